@@ -1,0 +1,36 @@
+namespace Platform.Engine;
+
+/// <summary>Facts about the running application and the requests it can make of the loop.</summary>
+public static class Application
+{
+    public const string ProductName = "Tessera";
+
+    public static bool IsAndroid => false;
+
+    public static bool IsIos => false;
+
+    public static bool IsEditor => false;
+
+    public static bool Is64Bit => Environment.Is64BitProcess;
+
+    public static bool IsPaused => EngineHost.Current?.IsPaused ?? false;
+
+    public static bool IsFocused => EngineHost.Current?.IsFocused ?? true;
+
+    /// <summary>Stays on: a desktop screen is never put to sleep by the app, so this only records the wish.</summary>
+    public static bool ScreenNeverSleeps { get; set; }
+
+    /// <summary>Asks the loop to run the quit sequence after this frame.</summary>
+    public static void Quit() => EngineHost.Current?.RequestQuit();
+
+    /// <summary>Collects managed memory; the asset side of unloading is done by whoever holds assets.</summary>
+    public static void UnloadUnusedAssets()
+    {
+        UnloadingUnusedAssets?.Invoke();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+    }
+
+    /// <summary>Raised by <see cref="UnloadUnusedAssets"/> so caches can let go of what nobody holds.</summary>
+    public static event Action? UnloadingUnusedAssets;
+}

@@ -1,0 +1,11 @@
+namespace Platform.Engine;
+
+/// <summary>The engine log's streams.</summary>
+public enum LogType
+{
+    Error = 0,
+    Assert = 1,
+    Warning = 2,
+    Log = 3,
+    Exception = 4,
+}

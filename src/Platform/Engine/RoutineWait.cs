@@ -1,0 +1,11 @@
+namespace Platform.Engine;
+
+internal enum RoutineWait
+{
+    NextFrame,
+    ScaledTime,
+    RealTime,
+    Waitable,
+    EndOfFrame,
+    FixedStep,
+}

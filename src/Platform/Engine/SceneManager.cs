@@ -1,0 +1,90 @@
+namespace Platform.Engine;
+
+/// <summary>
+/// Named scenes. A scene's content comes from the builder registered under its name. Loading a scene
+/// replaces the loaded ones (their nodes are destroyed, nodes kept across loads survive); an additive
+/// load adds it beside them. A load asked for during a frame happens at the end of that frame.
+/// </summary>
+public static class SceneManager
+{
+    static readonly Dictionary<string, Action<Scene>> s_builders = new(StringComparer.Ordinal);
+
+    public static Scene ActiveScene => World.ActiveScene;
+
+    public static IReadOnlyList<Scene> LoadedScenes => World.Loaded;
+
+    /// <summary>Raised after a scene has been loaded and built.</summary>
+    public static event Action<Scene>? SceneLoaded;
+
+    public static void Register(string name, Action<Scene> builder) => s_builders[name] = builder;
+
+    public static bool IsRegistered(string name) => s_builders.ContainsKey(name);
+
+    public static Scene? GetScene(string name)
+    {
+        for (int i = 0; i < World.Loaded.Count; i++)
+        {
+            if (World.Loaded[i].Name == name)
+            {
+                return World.Loaded[i];
+            }
+        }
+        return null;
+    }
+
+    public static void LoadScene(string name, bool additive = false)
+    {
+        if (!s_builders.ContainsKey(name))
+        {
+            EngineLog.Error($"Scene '{name}' couldn't be loaded because it has not been registered.");
+            return;
+        }
+        if (World.InFrame)
+        {
+            World.QueueSceneLoad(name, additive);
+            return;
+        }
+        LoadNow(name, additive);
+    }
+
+    internal static void LoadNow(string name, bool additive)
+    {
+        if (!additive)
+        {
+            var old = World.Loaded.ToArray();
+            foreach (var scene in old)
+            {
+                var roots = scene.RootList.ToArray();
+                for (int i = roots.Length - 1; i >= 0; i--)
+                {
+                    EngineObject.DestroyImmediate(roots[i]);
+                }
+                scene.IsLoaded = false;
+                World.Loaded.Remove(scene);
+            }
+        }
+        var previousActive = World.ActiveScene;
+        var created = new Scene(name) { IsLoaded = true };
+        World.Loaded.Add(created);
+        World.ActiveScene = created;
+        try
+        {
+            s_builders[name](created);
+        }
+        catch (Exception e)
+        {
+            EngineLog.Exception(e);
+        }
+        finally
+        {
+            World.ActiveScene = additive && previousActive.IsLoaded ? previousActive : created;
+        }
+        SceneLoaded?.Invoke(created);
+    }
+
+    internal static void Reset()
+    {
+        s_builders.Clear();
+        SceneLoaded = null;
+    }
+}
