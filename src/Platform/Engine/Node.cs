@@ -466,6 +466,9 @@ public sealed partial class Node : EngineObject
         }
     }
 
+    /// <summary>Marks the subtree destroyed without running any hook (the world it lived in is gone).</summary>
+    internal void Abandon() => MarkSubtreeDestroyed();
+
     void MarkSubtreeDestroyed()
     {
         _activeInHierarchy = false;

@@ -34,7 +34,15 @@ internal static class World
 
     public static void Reset(IClock clock)
     {
-        // Tear the old world down without running its hooks: a new engine starts from nothing.
+        // Tear the old world down without running its hooks: a new engine starts from nothing, and
+        // whatever still points at an old object reads it as destroyed.
+        foreach (var scene in SearchScenes())
+        {
+            foreach (var root in scene.RootList)
+            {
+                root.Abandon();
+            }
+        }
         UpdateHooks.Clear();
         LateUpdateHooks.Clear();
         FixedUpdateHooks.Clear();

@@ -1,0 +1,82 @@
+using Host.App;
+using Platform.Engine;
+using Platform.Rendering;
+
+namespace Host;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        HostOptions options;
+        try
+        {
+            options = HostOptions.Parse(args);
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine(HostOptions.Usage);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(HostOptions.Usage);
+            return 0;
+        }
+        return Run(options);
+    }
+
+    static int Run(HostOptions options)
+    {
+        EngineLog.Enabled = options.Log;
+        Folders.Configure(options.DataDir, options.CacheDir, options.ContentDir);
+
+        var engine = EngineHost.Create(new SystemClock(), options.Headless);
+        IWindow window;
+        try
+        {
+            window = options.Headless
+                ? new HeadlessWindow()
+                : RaylibWindow.Open(Application.ProductName, WindowDefaults.Width, WindowDefaults.Height, WindowDefaults.TargetFps);
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
+
+        using (window)
+        {
+            if (!options.Headless)
+            {
+                Input.Source = new RaylibInput();
+            }
+            engine.Quitting += OnQuitting;
+            var status = new FrameStatusView(window);
+            engine.Draw = status.Draw;
+            var loop = new FrameLoop(engine, window)
+            {
+                MaxFrames = options.Frames,
+                ScreenshotPath = options.ScreenshotPath,
+            };
+            int code = loop.Run();
+            engine.Quitting -= OnQuitting;
+            Input.Source = null;
+            return code;
+        }
+    }
+
+    // Preferences written during the run reach the disk even when nothing saved them explicitly.
+    static void OnQuitting()
+    {
+        try
+        {
+            Preferences.Save();
+        }
+        catch (IOException e)
+        {
+            EngineLog.Exception(e);
+        }
+    }
+}

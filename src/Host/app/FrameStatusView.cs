@@ -1,0 +1,46 @@
+using Platform.Engine;
+using Platform.Rendering;
+
+namespace Host.App;
+
+/// <summary>
+/// What the window shows before any view is built: the app's name and the frame counter, enough
+/// to see that the loop runs.
+/// </summary>
+public sealed class FrameStatusView
+{
+    static readonly ColorRgba Background = new(18, 24, 38, 255);
+    static readonly ColorRgba Title = new(240, 196, 64, 255);
+    static readonly ColorRgba Text = new(220, 224, 232, 255);
+    static readonly ColorRgba Band = new(120, 30, 40, 255);
+
+    readonly IWindow _window;
+    int _lastFrame = -1;
+    string _frameText = string.Empty;
+
+    public FrameStatusView(IWindow window)
+    {
+        _window = window;
+    }
+
+    public void Draw()
+    {
+        int w = _window.Width;
+        int h = _window.Height;
+        _window.Clear(Background);
+        _window.DrawRectangle(0, h * 0.38f, w, h * 0.24f, Band);
+        float titleSize = h * 0.12f;
+        var titleExtent = _window.MeasureText(Application.ProductName, titleSize);
+        _window.DrawText(Application.ProductName, (w - titleExtent.X) / 2, (h - titleExtent.Y) / 2, titleSize, Title);
+
+        if (_lastFrame != Time.FrameCount)
+        {
+            // One string a frame at most, only while the counter moves.
+            _lastFrame = Time.FrameCount;
+            _frameText = "Frame " + _lastFrame;
+        }
+        float textSize = h * 0.04f;
+        var textExtent = _window.MeasureText(_frameText, textSize);
+        _window.DrawText(_frameText, (w - textExtent.X) / 2, h * 0.7f, textSize, Text);
+    }
+}

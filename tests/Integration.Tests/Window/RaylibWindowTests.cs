@@ -1,0 +1,108 @@
+using Platform.Rendering;
+
+namespace Integration.Tests.Window;
+
+/// <summary>The real window, drawn and read back in this process (under xvfb-run in ./test).</summary>
+[Trait("Category", "Window")]
+public sealed class RaylibWindowTests : IDisposable
+{
+    static readonly ColorRgba Background = new(20, 30, 40);
+    static readonly ColorRgba Red = new(220, 10, 10);
+
+    readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("tessera-window-");
+    readonly List<string> _warnings = [];
+
+    public void Dispose()
+    {
+        _folder.Delete(recursive: true);
+    }
+
+    [Theory]
+    [InlineData("frame.png")]
+    [InlineData("nested/folders/frame.png")]
+    [InlineData("frame.capture")]
+    public void Screenshot_holds_what_was_drawn_this_frame(string name)
+    {
+        string path = Path.Combine(_folder.FullName, name);
+        PngImage image;
+        using (var window = Open(320, 240))
+        {
+            window.BeginFrame();
+            window.Clear(Background);
+            window.DrawRectangle(40, 40, 80, 60, Red);
+            window.DrawText("Tessera 0123", 150, 100, 32, ColorRgba.White);
+            Assert.True(window.CaptureScreenshot(path));
+            window.EndFrame();
+            Assert.Equal((window.Width, window.Height), Screenshot.HeaderSize(path));
+            image = PngImage.Read(path);
+        }
+
+        uint background = Pack(Background);
+        Assert.Equal(background, image.Pixel(5, 5));
+        Assert.Equal(background, image.Pixel(319, 239));
+        Assert.Equal(Pack(Red), image.Pixel(41, 41));
+        Assert.Equal(Pack(Red), image.Pixel(119, 99));
+        Assert.Equal(background, image.Pixel(121, 101));
+        // The text: glyph pixels cover a good part of its box, and nothing is drawn below it.
+        Assert.InRange(Screenshot.CountUnlike(image, background, 150, 100, 170, 40), 300, 170 * 40 / 2);
+        Assert.Equal(0, Screenshot.CountUnlike(image, background, 150, 150, 170, 90));
+        Assert.Empty(_warnings);
+    }
+
+    [Fact]
+    public void Text_measures_in_proportion_to_its_size()
+    {
+        using var window = Open(320, 240);
+        var small = window.MeasureText("Tessera", 20);
+        var large = window.MeasureText("Tessera", 40);
+        var twoLines = window.MeasureText("Tessera\nTessera", 20);
+
+        Assert.InRange(small.X, 40, 120);
+        Assert.InRange(small.Y, 19, 21);
+        Assert.InRange(large.X / small.X, 1.9f, 2.1f);
+        Assert.Equal(small.X, twoLines.X);
+        Assert.InRange(twoLines.Y, 2 * small.Y, 2 * small.Y + 6);
+        Assert.Equal(System.Numerics.Vector2.Zero, window.MeasureText("", 20));
+    }
+
+    [Fact]
+    public void A_new_window_is_open_focused_and_not_asked_to_close()
+    {
+        using var window = Open(320, 240);
+        window.BeginFrame();
+        window.Clear(Background);
+        window.EndFrame();
+
+        Assert.False(window.IsHeadless);
+        Assert.False(window.CloseRequested);
+        Assert.False(window.IsMinimised);
+        Assert.Equal((320, 240), (window.Width, window.Height));
+    }
+
+    [Fact]
+    public void Only_one_window_opens_at_a_time()
+    {
+        using (var window = Open(320, 240))
+        {
+            Assert.Throws<InvalidOperationException>(() => Open(200, 100));
+        }
+        // Closing the first frees the slot.
+        using var again = Open(200, 100);
+        Assert.Equal(200, again.Width);
+    }
+
+    RaylibWindow Open(int width, int height)
+    {
+        return RaylibWindow.Open("tessera test", width, height, 60, OnWindowLog);
+    }
+
+    void OnWindowLog(WindowLogSeverity severity, string message)
+    {
+        _warnings.Add($"{severity}: {message}");
+    }
+
+    static uint Pack(ColorRgba c)
+    {
+        return (uint)(c.R << 24 | c.G << 16 | c.B << 8 | c.A);
+    }
+}
