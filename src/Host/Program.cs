@@ -30,6 +30,7 @@ public static class Program
     static int Run(HostOptions options)
     {
         EngineLog.Enabled = options.Log;
+        VidorIrazud.ForceEngineLog = options.Log;
         Folders.Configure(options.DataDir, options.CacheDir, options.ContentDir);
 
         var engine = EngineHost.Create(new SystemClock(), options.Headless);
@@ -55,6 +56,8 @@ public static class Program
             engine.Quitting += OnQuitting;
             var status = new FrameStatusView(window);
             engine.Draw = status.Draw;
+            GameScenes.Register();
+            SceneManager.LoadScene(GameScenes.Game);
             var loop = new FrameLoop(engine, window)
             {
                 MaxFrames = options.Frames,

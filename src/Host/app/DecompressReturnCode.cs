@@ -1,0 +1,8 @@
+namespace Host.App;
+
+public enum DecompressReturnCode
+{
+    OK = 0,
+    SpaceNotEnough = 1,
+    FileError = 2,
+}

@@ -1,0 +1,6 @@
+namespace Solvane.SDK;
+
+public interface IOrderCallback
+{
+    int callbackOrder { get; }
+}

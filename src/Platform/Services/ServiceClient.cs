@@ -1,0 +1,26 @@
+namespace Platform.Services;
+
+/// <summary>
+/// A local stand-in for an outside service's client kit: it starts, takes calls and journals each
+/// of them. Nothing leaves the machine.
+/// </summary>
+public sealed class ServiceClient
+{
+    public ServiceClient(string service)
+    {
+        Service = service;
+    }
+
+    public string Service { get; }
+
+    public bool IsInitialized { get; private set; }
+
+    /// <summary>Starts the client; arguments are journaled (secrets masked).</summary>
+    public void Initialize(params (string Name, string? Value)[] args)
+    {
+        IsInitialized = true;
+        ServiceJournal.Record(Service, "init", args);
+    }
+
+    public void Call(string call, params (string Name, string? Value)[] args) => ServiceJournal.Record(Service, call, args);
+}

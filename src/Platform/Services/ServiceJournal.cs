@@ -1,0 +1,84 @@
+using System.Text.Json;
+using Platform.Engine;
+
+namespace Platform.Services;
+
+/// <summary>
+/// Every call the local service clients take is written here as one JSON line, so a run can be
+/// read back afterwards: "services/journal.jsonl" under the data folder. Values of arguments whose
+/// names mark them as secrets (ids, keys, tokens, secrets, passwords) are masked before they are
+/// written. Safe to call from any thread.
+/// </summary>
+public static class ServiceJournal
+{
+    public const string FolderName = "services";
+    public const string FileName = "journal.jsonl";
+
+    static readonly object s_gate = new();
+    static readonly string[] s_secretMarks = ["key", "secret", "token", "password", "appid", "app_id"];
+
+    /// <summary>Where lines go; null uses the data folder.</summary>
+    public static string? PathOverride { get; set; }
+
+    public static string FilePath => PathOverride ?? Path.Combine(Folders.PersistentData, FolderName, FileName);
+
+    public static void Record(string service, string call, params (string Name, string? Value)[] args)
+    {
+        var buffer = new MemoryStream();
+        // Relaxed escaping keeps the journal readable; it is a file, never embedded in a page.
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+        {
+            w.WriteStartObject();
+            w.WriteString("time", DateTimeOffset.UtcNow.ToString("O", System.Globalization.CultureInfo.InvariantCulture));
+            w.WriteString("service", service);
+            w.WriteString("call", call);
+            w.WriteStartObject("args");
+            foreach (var (name, value) in args)
+            {
+                if (value is null)
+                {
+                    w.WriteNull(name);
+                }
+                else
+                {
+                    w.WriteString(name, IsSecret(name) ? Mask(value) : value);
+                }
+            }
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        buffer.WriteByte((byte)'\n');
+        lock (s_gate)
+        {
+            try
+            {
+                var path = FilePath;
+                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                using var file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+                buffer.Position = 0;
+                buffer.CopyTo(file);
+            }
+            catch (IOException e)
+            {
+                EngineLog.Warning("Service journal could not be written: " + e.Message);
+            }
+        }
+    }
+
+    /// <summary>Whether an argument of that name is masked in the journal.</summary>
+    public static bool IsSecret(string name)
+    {
+        var lower = name.ToLowerInvariant();
+        foreach (var mark in s_secretMarks)
+        {
+            if (lower.Contains(mark, StringComparison.Ordinal))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Keeps the length and nothing else of the value.</summary>
+    public static string Mask(string value) => value.Length == 0 ? string.Empty : $"***({value.Length})";
+}
