@@ -49,7 +49,13 @@ public static class AndroidLayer
     {
         try
         {
-            return new DriveInfo(Path.GetFullPath(folder)).AvailableFreeSpace;
+            // The drive is found from the nearest folder that exists.
+            var dir = new DirectoryInfo(Path.GetFullPath(folder));
+            while (!dir.Exists && dir.Parent is not null)
+            {
+                dir = dir.Parent;
+            }
+            return new DriveInfo(dir.FullName).AvailableFreeSpace;
         }
         catch (Exception e) when (e is IOException or ArgumentException or UnauthorizedAccessException)
         {

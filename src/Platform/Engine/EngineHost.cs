@@ -41,6 +41,9 @@ public sealed class EngineHost
     /// <summary>Raised after each fixed step's hooks, before the waits for the next fixed step resume (physics steps here).</summary>
     public event Action<double>? FixedStepped;
 
+    /// <summary>Raised before each frame begins: messages queued between frames are delivered here.</summary>
+    public event Action? BetweenFrames;
+
     /// <summary>Raised once when the quit sequence begins, before the quit hooks run.</summary>
     public event Action? Quitting;
 
@@ -104,6 +107,17 @@ public sealed class EngineHost
 
     void BeginFrame()
     {
+        if (BetweenFrames is not null)
+        {
+            try
+            {
+                BetweenFrames();
+            }
+            catch (Exception e)
+            {
+                EngineLog.Exception(e);
+            }
+        }
         double now = Clock.Now;
         double unscaled = Math.Max(0, now - _lastNow);
         _lastNow = now;
