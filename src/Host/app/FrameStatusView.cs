@@ -42,5 +42,12 @@ public sealed class FrameStatusView
         float textSize = h * 0.04f;
         var textExtent = _window.MeasureText(_frameText, textSize);
         _window.DrawText(_frameText, (w - textExtent.X) / 2, h * 0.7f, textSize, Text);
+
+        var line = StatusOverlay.Line;
+        if (line.Length > 0)
+        {
+            var lineExtent = _window.MeasureText(line, textSize);
+            _window.DrawText(line, (w - lineExtent.X) / 2, h * 0.78f, textSize, Title);
+        }
     }
 }

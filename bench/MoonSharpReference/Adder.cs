@@ -1,0 +1,16 @@
+using MoonSharp.Interpreter;
+
+namespace MoonSharpReference;
+
+[MoonSharpUserData]
+public sealed class Adder
+{
+    public double Total;
+
+    public double Add(double a, double b)
+    {
+        double sum = a + b;
+        Total += sum;
+        return sum;
+    }
+}

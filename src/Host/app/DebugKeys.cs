@@ -1,0 +1,26 @@
+using Platform.Android;
+using Platform.Engine;
+
+namespace Host.App;
+
+/// <summary>
+/// Desktop debug keys: F8 sends a native event ("OnDebugKey") to the receiver the way the Android
+/// layer sends its results, so the whole road from a device message to the script listeners can be
+/// tried by hand.
+/// </summary>
+public sealed class DebugKeys : Behaviour
+{
+    public const string EventId = "OnDebugKey";
+
+    int _presses;
+
+    protected override void Update()
+    {
+        if (Input.GetKeyUp(KeyCode.F8))
+        {
+            _presses++;
+            AndroidMessages.Post(SDKMgr.NodeName, "AndroidNotifyHandle",
+                "{\"Method\":\"" + EventId + "\",\"key\":\"F8\",\"count\":" + _presses + "}");
+        }
+    }
+}

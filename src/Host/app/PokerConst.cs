@@ -1,0 +1,68 @@
+using Platform.Scripting;
+
+namespace Host.App;
+
+/// <summary>
+/// Shared names: preference keys, built-in bundle and file names, view template paths and the parts
+/// of the hot-update address. Scripts may change any of them and the host reads them at each use,
+/// so a changed <see cref="HotUpdateURLPath"/> changes the next hot-update address.
+/// </summary>
+[ScriptVisible]
+public static class PokerConst
+{
+    /// <summary>Environment variable replacing the built-in hot-update host of this build.</summary>
+    [ScriptHidden]
+    public const string HotUpdateHostVariable = "HOST_HOTUPDATE_HOST";
+
+    /// <summary>Environment variable replacing the built-in address of the alternative hot-update document.</summary>
+    [ScriptHidden]
+    public const string CdnHotUpdateUrlVariable = "HOST_CDN_HOTUPDATE_URL";
+
+    // A desktop build carries no company host. ".invalid" never resolves (RFC 2606), so an unset
+    // build setting fails at once instead of reaching somebody else's server.
+    const string DefaultHotUpdateHost = "hotupdate.invalid";
+    const string DefaultCdnHotUpdateUrl = "https://cdn.invalid/game_config/ph_hot_update_url";
+
+    public static string SvnVersionKey = "SvnVersionKey";
+    public static string HotUpdateInfoFile = "HotUpdate.txt";
+    public static string ServerInfoBundleName = "Info";
+    public static string LocalInfoBundleName = "Info_Local";
+    public static string LocalFileVersionName = "Info_Version";
+    public static string LanguageBundleName = "language";
+    public static string CSLanguageZipName = "CSLanguage.zip";
+    public static string SupportLanguage = "SupportLanguage";
+    public static string SupportLanguageFileName = "SupportLanguage.txt";
+    public static string CSLanguageVersionFileName = "CSLanguageVersion.txt";
+    public static string SupportLanguageBundleName = "Language/SupportLanguage";
+    public static string ViewLabelLanguage = "ViewLabelIn_{0}";
+    public static string ViewLabelLanguageBundleName = "Language/ViewLabelIn_{0}";
+    public static string DeviceTimeStampKey = "DeviceTimeStampKey";
+    public static string RunningKey = "RunningKey";
+    public static string LoadingViewPath = "UI/Reservation/View/Loading";
+    public static string TipsViewPath = "UI/Reservation/View/LocalTipsPanel";
+    public static string NetDetectionViewPath = "UI/Reservation/View/UINetWorkDetection";
+    public static string CSLanguageVersionKey = "CSLanguageVersionKey";
+    public static string HotUpdateURLProtocolKey = "HotUpdateURLProtocolKey";
+    public static string HotUpdateURLHostKey = "HotUpdateURLHostKey";
+    public static string HotUpdateURLPathKey = "HotUpdateURLPathKey";
+    public static string HotUpdateURLValidCount = "HotUpdateURLValidCount";
+    public static string LocalHotUpdateVersionKey = "LocalHotUpdateVersionKey";
+    public static string HotUpdateURLProtocol = "https";
+
+    /// <summary>The hot-update configuration server (a build setting); the network check pings it too.</summary>
+    public static string HotUpdateURLHost = Setting(HotUpdateHostVariable, DefaultHotUpdateHost);
+
+    public static string HotUpdateURLPath = "version/upgrade/client_update_config";
+
+    /// <summary>A document naming an alternative hot-update address (a build setting); the host never requests it.</summary>
+    public static string CDNHotUpdateURL = Setting(CdnHotUpdateUrlVariable, DefaultCdnHotUpdateUrl);
+
+    /// <summary>Whether the GPU takes ASTC 6x6 RGBA textures: desktop GPUs normally do not, and it is only a hint.</summary>
+    public static bool IsSupportASTC() => false;
+
+    static string Setting(string variable, string fallback)
+    {
+        var value = Environment.GetEnvironmentVariable(variable);
+        return string.IsNullOrWhiteSpace(value) ? fallback : value.Trim();
+    }
+}
