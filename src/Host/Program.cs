@@ -1,4 +1,5 @@
 using Host.App;
+using Platform.Android;
 using Platform.Engine;
 using Platform.Rendering;
 
@@ -54,10 +55,12 @@ public static class Program
                 Input.Source = new RaylibInput();
             }
             engine.Quitting += OnQuitting;
+            engine.BetweenFrames += AndroidMessages.Deliver;
             var status = new FrameStatusView(window);
             engine.Draw = status.Draw;
             GameScenes.Register();
             SceneManager.LoadScene(GameScenes.Game);
+            new Node("DebugKeys").AddComponent<DebugKeys>().Node.MarkKeepAcrossLoads();
             var loop = new FrameLoop(engine, window)
             {
                 MaxFrames = options.Frames,
@@ -65,6 +68,7 @@ public static class Program
             };
             int code = loop.Run();
             engine.Quitting -= OnQuitting;
+            engine.BetweenFrames -= AndroidMessages.Deliver;
             Input.Source = null;
             return code;
         }

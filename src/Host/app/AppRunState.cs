@@ -1,10 +1,16 @@
+using System.Globalization;
+using Host.App.Script;
+using Host.Bridges;
+using Host.Content;
 using Norvale;
+using Norvale.TCP;
 
 namespace Host.App;
 
 /// <summary>
-/// The run state (id 2). Placeholder until the run-state issue: it registers no module yet; its
-/// update ticks whatever modules are registered, and leaving it releases them.
+/// The run state (id 2): its entry builds the modules that run the game (native events, input, the
+/// script host); every frame it updates them in order and then services the TCP client. From here
+/// on the scripts drive the app.
 /// </summary>
 public sealed class AppRunState : ZentiroFSMState
 {
@@ -12,9 +18,35 @@ public sealed class AppRunState : ZentiroFSMState
     {
     }
 
+    public override void OnEnter(ZentiroFSMState? pre)
+    {
+        var root = VidorIrazud.Instance!;
+        try
+        {
+            VidorIrazud.UpdateProgress(Localizable.GetGameStateStr(GameStateType.AppRun), 1);
+            VersionManager.HandleAutoDownload();
+            PersistentDataMgr.SetInt(PokerConst.RunningKey, 1);
+            Logger.Infor("游戏开始运行");
+            root.AddModule(new NativeModule());
+            root.AddModule(new InputModule());
+            root.AddModule(new LuaModule());
+            root.InitializeModules();
+            _ = SDKMgr.Instance;
+        }
+        catch (Exception e)
+        {
+            var now = DateTime.Now.ToString(CultureInfo.CurrentCulture);
+            TipsManager.Push("InitFaild", "Run:" + now + Localizable.InitFaild, VidorIrazud.QuitApplication, VidorIrazud.QuitApplication, string.Empty, string.Empty);
+            BuglyToolkit.ReportException("InitFaild", "Run:" + now + e.Message, e.StackTrace ?? string.Empty);
+            Logger.Error(e.ToString());
+        }
+    }
+
+    /// <summary>Module updates, then the TCP tick. An error in a module update ends the frame's sequence.</summary>
     public override void Update(float deltaTime, float unscaleTime)
     {
         VidorIrazud.Instance?.UpdateModules(deltaTime, unscaleTime);
+        TcpClient.getInstance().TickClient();
     }
 
     public override void OnLeave(ZentiroFSMState? next)

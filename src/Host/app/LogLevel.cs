@@ -1,5 +1,8 @@
+using Platform.Scripting;
+
 namespace Host.App;
 
+[ScriptVisible]
 public enum LogLevel
 {
     DebugLevel = 0,

@@ -1,4 +1,5 @@
 using Platform.Engine;
+using Platform.Scripting;
 
 namespace Host.App;
 
@@ -7,6 +8,7 @@ namespace Host.App;
 /// 1 as info, 2 as a warning, 3 and 4 as errors. Lines below <see cref="Level"/> are dropped; the
 /// text goes out unchanged. With the engine log off (release builds) nothing is written anywhere.
 /// </summary>
+[ScriptVisible]
 public static class Logger
 {
     public static LogLevel Level { get; set; } = LogLevel.DebugLevel;

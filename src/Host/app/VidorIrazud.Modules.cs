@@ -56,6 +56,22 @@ public sealed partial class VidorIrazud
 
     public int ModuleCount() => modules.Count;
 
+    /// <summary>
+    /// Initialises every registered module in registration order; a module answering false is logged and
+    /// the next one still runs. An error ends the loop and reaches the caller.
+    /// </summary>
+    internal void InitializeModules()
+    {
+        var all = _moduleOrder.ToArray();
+        foreach (var module in all)
+        {
+            if (!module.Initialize(this))
+            {
+                Logger.Error("Error : GameModule(" + module.Name + ") Initialize false.");
+            }
+        }
+    }
+
     /// <summary>Ticks every module in registration order (the run state's per-frame step).</summary>
     internal void UpdateModules(float deltaTime, float unscaledTime)
     {

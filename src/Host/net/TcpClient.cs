@@ -1,0 +1,228 @@
+using Host.App;
+using Platform.Scripting;
+
+namespace Norvale.TCP;
+
+/// <summary>
+/// The main-thread face of the game-server connection. The scripts connect, queue packets and switch
+/// body encryption on; once per frame the run state calls <see cref="TickClient"/>, which delivers
+/// what the transport received since the last frame and then hands the queued packets over in order.
+/// Main thread only: the queue, the handlers and the encryption settings are never touched elsewhere.
+/// The client never reconnects by itself and sends no keep-alive.
+/// </summary>
+[ScriptVisible]
+public sealed class TcpClient
+{
+    public delegate void TcpEventDelegate(string err);
+
+    public delegate void TcpInputDelegate(InputPacket inputPacket);
+
+    public delegate void TcpOutputDelegate(OutputPacket outputPacket);
+
+    const string DisconnectText = "Disconnect";
+
+    /// <summary>Raised with each packet just handed to the transport.</summary>
+    public TcpOutputDelegate? SendTcpHanler;
+
+    /// <summary>Raised with each received packet; without a subscriber frames are dropped unparsed.</summary>
+    public TcpInputDelegate? ReceiveTcpHanler;
+
+    /// <summary>Raised with "Disconnect" when the connection has ended or has failed to open.</summary>
+    public TcpEventDelegate? TcpErrorHandler;
+
+    /// <summary>Raised with the empty text when the connection is made.</summary>
+    public TcpEventDelegate? TcpConnectHandler;
+
+    static TcpClient? m_pInstance;
+
+    /// <summary>The last address or host name connected to.</summary>
+    internal string? ip;
+
+    internal int port = -1;
+
+    /// <summary>The transport of the current or last connection; none before the first connect and after a disconnect.</summary>
+    internal static Client? client;
+
+    /// <summary>Encrypt the bodies of <see cref="sendPbf"/>; off again after every connect.</summary>
+    internal static bool IsEncrypt;
+
+    /// <summary>The body key. Never logged.</summary>
+    internal static string EncryptKey = string.Empty;
+
+    readonly Queue<OutputPacket> sendQueue = new();
+
+    public static TcpClient getInstance() => m_pInstance ??= new TcpClient();
+
+    /// <summary>Packets waiting for the next tick, for tests.</summary>
+    internal int QueuedCount => sendQueue.Count;
+
+    internal OutputPacket[] QueuedPackets() => sendQueue.ToArray();
+
+    public void connectWithIP(string serverIP, int serverPort) => Connect(serverIP, serverPort);
+
+    public void connectWithName(string serverName, int serverPort) => Connect(serverName, serverPort);
+
+    /// <summary>
+    /// Drops the queued packets and ends the connection. Nothing is raised: the dropped transport's
+    /// last events, its Disconnected included, are never delivered.
+    /// </summary>
+    public void disConnect()
+    {
+        sendQueue.Clear();
+        var transport = client;
+        client = null;
+        transport?.Disconnect();
+    }
+
+    public bool isConnected() => client?.Connected == true;
+
+    /// <summary>
+    /// The per-frame step: every event waiting now, in arrival order, then the send queue. A subscriber
+    /// error ends the tick where it stands; the events behind it wait for the next tick, and nothing
+    /// is sent in this one.
+    /// </summary>
+    public void TickClient()
+    {
+        var transport = client;
+        if (transport is null)
+        {
+            return;
+        }
+        while (transport.GetNextMessage(out var message))
+        {
+            switch (message.eventType)
+            {
+                case EventType.Connected:
+                    TcpConnectHandler?.Invoke(string.Empty);
+                    break;
+                case EventType.Data:
+                    ParseMessage(message.data ?? Array.Empty<byte>());
+                    break;
+                case EventType.Disconnected:
+                    TcpErrorHandler?.Invoke(DisconnectText);
+                    break;
+            }
+            if (!ReferenceEquals(client, transport))
+            {
+                // A handler disconnected or connected again: the old transport's events are not ours any more.
+                return;
+            }
+        }
+        if (sendQueue.Count == 0 || !transport.Connected)
+        {
+            return;
+        }
+        while (sendQueue.Count > 0 && ReferenceEquals(client, transport))
+        {
+            var pack = sendQueue.Peek();
+            var frame = pack.BufferData;
+            if (frame is null)
+            {
+                // Command id 0 has no frame; it must not hold up the packets behind it.
+                sendQueue.Dequeue();
+                Logger.Error("[TCP]drop packet without command id, index = " + pack.IndexID);
+                continue;
+            }
+            if (!transport.Send(frame))
+            {
+                if (frame.Length > transport.MaxMessageSize)
+                {
+                    // The transport logged the refusal; trying again next tick would jam the queue for good.
+                    sendQueue.Dequeue();
+                    continue;
+                }
+                break;
+            }
+            sendQueue.Dequeue();
+            Logger.Infor("[TCP]send packet success\nID" + pack.CommandID + "\tmsgLen = " + (pack.BodyLength + PacketFrame.Overhead) + "\tindex = " + pack.IndexID);
+            SendTcpHanler?.Invoke(pack);
+        }
+    }
+
+    /// <summary>Turns one delivered frame into an <see cref="InputPacket"/> and raises <see cref="ReceiveTcpHanler"/>.</summary>
+    [ScriptHidden]
+    public void ParseMessage(byte[] bytes)
+    {
+        var handler = ReceiveTcpHanler;
+        if (handler is null)
+        {
+            return;
+        }
+        if (bytes.Length < Packet.HEAD_LENGTH)
+        {
+            Logger.Error("[TCP]drop received frame of " + bytes.Length + " bytes: shorter than the " + Packet.HEAD_LENGTH + "-byte head");
+            return;
+        }
+        var packet = new InputPacket(bytes, bytes.Length, false);
+        Logger.Infor("input packet command id : " + packet.CommandID + ". index:" + packet.IndexID);
+        handler(packet);
+    }
+
+    /// <summary>Queues a packet with an empty body and mark code 0.</summary>
+    public static void send(ushort id) => send(new OutputPacket(id, PacketFrame.PlainMark, OutputPacket.DefaultPacketSize));
+
+    /// <summary>Queues the packet as it is.</summary>
+    public static void send(OutputPacket pack)
+    {
+        ArgumentNullException.ThrowIfNull(pack);
+        getInstance().sendQueue.Enqueue(pack);
+    }
+
+    /// <summary>
+    /// Queues a packet with <paramref name="mes"/> as its body, encrypted when encryption is on at this
+    /// moment. The packet takes its index id now. A bad key fails here and queues nothing.
+    /// </summary>
+    public static void sendPbf(ushort id, byte[] mes)
+    {
+        ArgumentNullException.ThrowIfNull(mes);
+        byte[] body = mes;
+        short mark = PacketFrame.PlainMark;
+        if (IsEncrypt)
+        {
+            body = Encrypt(mes, EncryptKey);
+            mark = PacketFrame.EncryptedMark;
+        }
+        send(new OutputPacket(id, mark, body, body.Length + 28));
+    }
+
+    public static void SetEncrypt(bool encrypt, string key)
+    {
+        IsEncrypt = encrypt;
+        EncryptKey = key ?? string.Empty;
+    }
+
+    /// <summary>The body cipher with the UTF-8 bytes of <paramref name="key"/> (16, 24 or 32 of them).</summary>
+    public static byte[] Encrypt(byte[] bytes, string key) => BodyCipher.Encrypt(bytes, key);
+
+    /// <summary>Puts the single client back to its first state, for tests.</summary>
+    internal static void ResetForTests()
+    {
+        m_pInstance?.disConnect();
+        client?.Disconnect();
+        client = null;
+        m_pInstance = null;
+        IsEncrypt = false;
+        EncryptKey = string.Empty;
+    }
+
+    // A connect always starts clean: the old transport is closed first so no socket or thread of it
+    // is left behind, queued packets are dropped, and bodies go plain until SetEncrypt is called
+    // again, since the server may expect its first packets in the clear.
+    void Connect(string address, int serverPort)
+    {
+        var old = client;
+        client = null;
+        old?.Disconnect();
+        if (IsEncrypt)
+        {
+            Logger.Warning("[TCP]connect: body encryption is off until SetEncrypt switches it on again");
+        }
+        IsEncrypt = false;
+        sendQueue.Clear();
+        ip = address;
+        port = serverPort;
+        var transport = new Client();
+        client = transport;
+        transport.Connect(false, address, serverPort);
+    }
+}
