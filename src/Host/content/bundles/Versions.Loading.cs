@@ -1,0 +1,205 @@
+using System.Text.Json;
+using Platform.Content;
+
+namespace Parcelio;
+
+public static partial class Versions
+{
+    /// <summary>
+    /// Reads a versions file. Missing: the defaults. Not a ".json" file, unreadable or corrupt (then
+    /// deleted): the defaults too, and the result says so, so that a broken list is never taken for
+    /// an empty current one. Entries whose names would leave their folder are dropped with an error.
+    /// </summary>
+    public static JsonReadResult LoadBuildVersions(string path, out BuildVersions versions)
+    {
+        var result = JsonFile.Read(path, out versions);
+        versions.OnLoad(path);
+        return result;
+    }
+
+    /// <summary>
+    /// Reads a manifest file: JSON, or with <paramref name="packedInBundle"/> a bundle holding the
+    /// manifest text. The tables are derived; the manifest takes <paramref name="name"/>.
+    /// </summary>
+    public static JsonReadResult LoadManifest(string path, string name, bool packedInBundle, out Manifest manifest)
+    {
+        var result = packedInBundle ? ReadManifestBundle(path, out manifest) : JsonFile.Read(path, out manifest);
+        manifest.name = name;
+        manifest.OnLoad();
+        return result;
+    }
+
+    /// <summary>
+    /// The asset path of the manifest text inside a manifest bundle: "Assets/" + the file name up to
+    /// its first "_" + ".json"; in split mode, for names of three or more "_"-separated parts,
+    /// "Assets/" + part 1 + "_" + part 2 in lower case + ".json".
+    /// </summary>
+    public static string GetManifestAssetPath(string file)
+    {
+        var baseName = Path.GetFileNameWithoutExtension(file.AsSpan()).ToString();
+        var parts = baseName.Split('_');
+        if (SplitManifestEnabled && parts.Length >= 3)
+        {
+            return "Assets/" + parts[0] + "_" + parts[1].ToLowerInvariant() + ".json";
+        }
+        return "Assets/" + parts[0] + ".json";
+    }
+
+    /// <summary>
+    /// Loads one manifest from the download folder and makes it current under the entry's name: an
+    /// already loaded manifest of that name takes over the new content in place, so its holders
+    /// see it. A file that cannot be read is reported (false) and changes nothing.
+    /// </summary>
+    public static bool LoadVersion(BuildVersion entry)
+    {
+        ArgumentNullException.ThrowIfNull(entry);
+        if (!PathManager.IsSafeRelativePath(entry.file))
+        {
+            FrameworkLog.Error($"Refused to load manifest '{entry.name}': its file name '{entry.file}' would lead outside the download folder.");
+            return false;
+        }
+        var path = PathManager.GetDownloadDataPath(entry.file);
+        bool packed = !SplitManifestEnabled && ManifestPackToBundleEnabled;
+        var result = LoadManifest(path, entry.name, packed, out var manifest);
+        FrameworkLog.Info(string.Format("LoadVersion:{0} with file {1}.", entry.name, path));
+        if (result is not (JsonReadResult.Loaded or JsonReadResult.Missing))
+        {
+            return false;
+        }
+        manifest.file = entry.file;
+        if (NameWithManifests.TryGetValue(entry.name, out var loaded))
+        {
+            loaded.Override(manifest);
+        }
+        else
+        {
+            Manifests.Add(manifest);
+            NameWithManifests[entry.name] = manifest;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Split mode: merges the child manifests of each build (read from the download folder) into one
+    /// manifest, saves it as "{build}_v{version}_{md5}.json", records it in the list's <c>data</c> and
+    /// writes the list to <paramref name="savePath"/>. A build with a missing or unreadable child is
+    /// skipped (false is answered, the others are still merged).
+    /// </summary>
+    public static bool MergeVersionsManifest(BuildVersions versions, string savePath)
+    {
+        ArgumentNullException.ThrowIfNull(versions);
+        if (!versions.splitManifestEnabled)
+        {
+            return true;
+        }
+        bool allMerged = true;
+        var builds = versions.Builds;
+        for (int b = 0; b < builds.Count; b++)
+        {
+            if (!MergeBuild(versions, builds[b], savePath))
+            {
+                allMerged = false;
+            }
+        }
+        return allMerged;
+    }
+
+    static bool MergeBuild(BuildVersions versions, string build, string savePath)
+    {
+        var children = versions.GetChildren(build);
+        var manifests = new List<Manifest>(children.Count);
+        var autos = new List<Manifest>();
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            var path = PathManager.GetDownloadDataPath(child.file);
+            if (!File.Exists(path))
+            {
+                FrameworkLog.Error(string.Format("GetBigManifest:{0} with file {1} not exist.", child.name, path));
+                return false;
+            }
+            if (JsonFile.Read(path, out Manifest manifest) != JsonReadResult.Loaded)
+            {
+                FrameworkLog.Error($"GetBigManifest:{child.name} with file {path} is not readable; {build} is not merged.");
+                return false;
+            }
+            manifest.name = child.name;
+            manifest.file = child.file;
+            (child.groupName == Manifest.AutoGroupName ? autos : manifests).Add(manifest);
+        }
+        if (manifests.Count + autos.Count == 0)
+        {
+            return true;
+        }
+        var first = manifests.Count > 0 ? manifests[0] : autos[0];
+        manifests.AddRange(autos);
+        var merged = new Manifest
+        {
+            name = build,
+            bundleExtension = first.bundleExtension ?? string.Empty,
+            binaryVersion = first.binaryVersion,
+        };
+        var seenDirs = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < manifests.Count; i++)
+        {
+            var child = manifests[i];
+            merged.version = Math.Max(merged.version, child.version);
+            foreach (var dir in child.dirs ?? [])
+            {
+                if (dir is not null && seenDirs.Add(dir))
+                {
+                    merged.dirs.Add(dir);
+                }
+            }
+            merged.assets.AddRange(child.assets ?? []);
+            merged.bundles.AddRange(child.bundles ?? []);
+            merged.groups.AddRange(child.groups ?? []);
+        }
+        try
+        {
+            var written = PathManager.GetDownloadDataPath(build + ".json");
+            File.WriteAllBytes(written, JsonFile.Serialize(merged));
+            var hash = Utility.ComputeHash(written);
+            var file = string.Format("{0}_v{1}_{2}.json", build, merged.version, hash);
+            var final = PathManager.GetDownloadDataPath(file);
+            File.Move(written, final, overwrite: true);
+            merged.file = file;
+            versions.SetVersion(new BuildVersion { name = build, file = file, size = new FileInfo(final).Length, hash = hash });
+            JsonFile.Write(savePath, versions);
+            FrameworkLog.Info(string.Format("MergeVersionsManifest:{0} to file {1}.", build, file));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            FrameworkLog.Error($"MergeVersionsManifest:{build} could not be saved: {e.Message}");
+            return false;
+        }
+    }
+
+    static JsonReadResult ReadManifestBundle(string path, out Manifest manifest)
+    {
+        manifest = new Manifest();
+        if (!File.Exists(path))
+        {
+            return JsonReadResult.Missing;
+        }
+        var assetPath = GetManifestAssetPath(path);
+        try
+        {
+            using var bundle = BundleArchive.Open(path);
+            if (!bundle.Contains(assetPath))
+            {
+                FrameworkLog.Error($"The manifest bundle {path} holds no {assetPath}.");
+                return JsonReadResult.Unreadable;
+            }
+            manifest = JsonFile.Parse<Manifest>(bundle.ReadBytes(assetPath));
+            return JsonReadResult.Loaded;
+        }
+        catch (Exception e) when (e is BundleFormatException or IOException or UnauthorizedAccessException or JsonException)
+        {
+            FrameworkLog.Error($"Unable to read the manifest bundle {path}: {e.Message}");
+            manifest = new Manifest();
+            return JsonReadResult.Unreadable;
+        }
+    }
+}
