@@ -28,6 +28,8 @@ public sealed class NativeFunnelTests : IDisposable
 
     public void Dispose()
     {
+        // A stepped frame enters the run state, whose modules hold hooks until released.
+        VidorIrazud.Instance?.RemoveAllModules();
         NativeModule.CallBackNotify -= OnNotify;
         _host.BetweenFrames -= AndroidMessages.Deliver;
         AndroidMessages.Clear();

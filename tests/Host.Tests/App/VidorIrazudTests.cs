@@ -29,6 +29,11 @@ public sealed class VidorIrazudTests : IDisposable
 
     public void Dispose()
     {
+        // Frames that entered the run state built the real modules; release them with their hooks.
+        if (VidorIrazud.Instance is { } root)
+        {
+            root.RemoveAllModules();
+        }
         _log.Dispose();
         VidorIrazud.ReplaceKits(_previousKits);
         VidorIrazud.ForceEngineLog = false;
@@ -183,8 +188,8 @@ public sealed class VidorIrazudTests : IDisposable
     [Fact]
     public void A_failing_module_release_does_not_stop_the_shutdown()
     {
+        // No frame has run, so the run state has registered nothing yet.
         var root = StartRoot();
-        _host.Step(0.01);
         root.AddModule(new FakeModule("NativeModule", _calls) { FailRelease = true });
         root.AddModule(new FakeModule("LuaModule", _calls));
         _calls.Clear();
