@@ -2,15 +2,17 @@ using System.Globalization;
 using Host.App.Script;
 using Host.Bridges;
 using Host.Content;
+using Host.Net;
 using Norvale;
+using Norvale.Net;
 using Norvale.TCP;
 
 namespace Host.App;
 
 /// <summary>
 /// The run state (id 2): its entry builds the modules that run the game (native events, input, the
-/// script host); every frame it updates them in order and then services the TCP client. From here
-/// on the scripts drive the app.
+/// script host, the network module); every frame it updates them in order, then services the TCP
+/// client, then releases the queued HTTP replies. From here on the scripts drive the app.
 /// </summary>
 public sealed class AppRunState : ZentiroFSMState
 {
@@ -30,6 +32,7 @@ public sealed class AppRunState : ZentiroFSMState
             root.AddModule(new NativeModule());
             root.AddModule(new InputModule());
             root.AddModule(new LuaModule());
+            root.AddModule(new NetModule());
             root.InitializeModules();
             _ = SDKMgr.Instance;
         }
@@ -42,11 +45,15 @@ public sealed class AppRunState : ZentiroFSMState
         }
     }
 
-    /// <summary>Module updates, then the TCP tick. An error in a module update ends the frame's sequence.</summary>
+    /// <summary>
+    /// Module updates, then the TCP tick, then the HTTP release: packets reach the scripts before the
+    /// HTTP replies of the same frame. An error in one step ends the frame's sequence there.
+    /// </summary>
     public override void Update(float deltaTime, float unscaleTime)
     {
         VidorIrazud.Instance?.UpdateModules(deltaTime, unscaleTime);
         TcpClient.getInstance().TickClient();
+        ZentiroHttpClient.getInstance().releaseMessage();
     }
 
     public override void OnLeave(ZentiroFSMState? next)

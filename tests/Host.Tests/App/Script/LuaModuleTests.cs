@@ -44,7 +44,7 @@ public sealed class LuaModuleTests : IDisposable
     {
         _f.WriteMain(Recorder);
         _f.Start();
-        Assert.Equal(3, _f.Root.ModuleCount());
+        Assert.Equal(4, _f.Root.ModuleCount());
         Assert.IsType<NativeModule>(_f.Root.FindModule("NativeModule"));
         Assert.IsType<InputModule>(_f.Root.FindModule("InputModule"));
         Assert.Equal("Main", Calls());

@@ -1,0 +1,8 @@
+namespace Platform.Web;
+
+public enum WebMethod
+{
+    Get = 0,
+    Post = 1,
+    Head = 2,
+}

@@ -1,0 +1,196 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json.Nodes;
+
+namespace DevServer.Core;
+
+/// <summary>
+/// The endpoints every <see cref="HttpServer"/> starts with:
+/// <list type="bullet">
+/// <item>/echo/...: the method, the request target as sent, the headers and the body (base64) as JSON;</item>
+/// <item>/multipart: each section's headers and content (base64 and UTF-8) as JSON;</item>
+/// <item>/form: the body, raw, as text/plain;</item>
+/// <item>/bytes?n=&amp;cd=&amp;case=lower|upper|mixed&amp;framing=length|none|chunked: n pattern bytes (<see cref="PatternBytes"/>), with a Content-Disposition of value cd in the chosen letter case;</item>
+/// <item>/status/N: status N with its reason phrase;</item>
+/// <item>/redirect?to=: 302 to the given address (default /ok), for GET and HEAD alike; /ok: 200;</item>
+/// <item>/hang: never answers; /slow?ms=: answers 200 after the delay;</item>
+/// <item>/version/upgrade/client_update_config?channel=: the hot-update record (<see cref="HttpServer.HotUpdateBody"/>);</item>
+/// <item>/upload: takes a multipart file section and answers "ok" with its size.</item>
+/// </list>
+/// </summary>
+public static class HttpEndpoints
+{
+    public const string HotUpdatePath = "/version/upgrade/client_update_config";
+
+    /// <summary>A hot-update record body that is the JSON null.</summary>
+    public const string NullRecord = "null";
+
+    /// <summary>A hot-update record body that is not JSON.</summary>
+    public const string MalformedRecord = "{\"MinVersion\": \"1.0";
+
+    /// <summary>The record answered when the server is given none: the app and content as the sample ships them.</summary>
+    public static string DefaultHotUpdateRecord(string baseUrl) => new JsonObject
+    {
+        ["MinVersion"] = "1.0.0",
+        ["Version"] = "1.0.0",
+        ["MinSvnVersion"] = 0,
+        ["SvnVersion"] = 1,
+        ["DownLoadURL"] = string.Empty,
+        ["ServerURL"] = baseUrl + "/",
+        ["BDicPath"] = "bundles",
+        ["VDic"] = baseUrl + "/content/",
+    }.ToJsonString();
+
+    /// <summary>Byte i is i mod 251, so a lost, doubled or moved byte shows.</summary>
+    public static byte[] PatternBytes(int count)
+    {
+        var bytes = new byte[count];
+        for (int i = 0; i < count; i++)
+        {
+            bytes[i] = (byte)(i % 251);
+        }
+        return bytes;
+    }
+
+    public static string ReasonPhrase(int status) => status switch
+    {
+        200 => "OK",
+        302 => "Found",
+        400 => "Bad Request",
+        403 => "Forbidden",
+        404 => "Not Found",
+        500 => "Internal Server Error",
+        502 => "Bad Gateway",
+        503 => "Service Unavailable",
+        _ => "Status " + status.ToString(CultureInfo.InvariantCulture),
+    };
+
+    internal static void MapDefaults(HttpServer server)
+    {
+        server.Map("/echo", Echo);
+        server.Map("/multipart", Multipart);
+        server.Map("/form", Form);
+        server.Map("/bytes", Bytes);
+        server.Map("/status/", Status);
+        server.Map("/redirect", Redirect);
+        server.Map("/ok", static _ => HttpReply.Ok("ok"));
+        server.Map("/hang", static _ => new HttpReply(200, "OK") { Hang = true });
+        server.Map("/slow", request => Slow(server, request));
+        server.Map(HotUpdatePath, request => HotUpdate(server));
+        server.Map("/upload", Upload);
+    }
+
+    static HttpReply Echo(HttpRequestData request) => HttpReply.Json(new JsonObject
+    {
+        ["method"] = request.Method,
+        ["target"] = request.Target,
+        ["headers"] = Pairs(request.Headers),
+        ["body"] = Convert.ToBase64String(request.Body),
+    }.ToJsonString());
+
+    static HttpReply Multipart(HttpRequestData request)
+    {
+        var boundary = MultipartReader.Boundary(request.Header("Content-Type"));
+        if (boundary is null)
+        {
+            return HttpReply.Text(400, "Bad Request", "not a multipart body");
+        }
+        var sections = new JsonArray();
+        foreach (var section in MultipartReader.Read(request.Body, boundary))
+        {
+            sections.Add(new JsonObject
+            {
+                ["headers"] = Pairs(section.Headers),
+                ["disposition"] = section.Header("Content-Disposition"),
+                ["contentType"] = section.Header("Content-Type"),
+                ["body"] = Convert.ToBase64String(section.Content),
+                ["text"] = Encoding.UTF8.GetString(section.Content),
+            });
+        }
+        return HttpReply.Json(new JsonObject
+        {
+            ["target"] = request.Target,
+            ["contentType"] = request.Header("Content-Type"),
+            ["sections"] = sections,
+        }.ToJsonString());
+    }
+
+    static HttpReply Form(HttpRequestData request) => HttpReply.Ok(Encoding.UTF8.GetString(request.Body));
+
+    static HttpReply Bytes(HttpRequestData request)
+    {
+        var query = request.Query;
+        int count = query.TryGetValue("n", out var n) ? int.Parse(n, NumberStyles.None, CultureInfo.InvariantCulture) : 16;
+        var reply = HttpReply.Bytes(PatternBytes(count));
+        if (query.TryGetValue("cd", out var disposition))
+        {
+            var name = query.TryGetValue("case", out var letterCase) ? letterCase switch
+            {
+                "lower" => "content-disposition",
+                "upper" => "CONTENT-DISPOSITION",
+                "mixed" => "cOnTeNt-DiSpOsItIoN",
+                _ => "Content-Disposition",
+            } : "Content-Disposition";
+            reply.With(name, disposition + "; filename=\"data.bin\"");
+        }
+        reply.Framing = query.TryGetValue("framing", out var framing) ? framing switch
+        {
+            "none" => HttpFraming.None,
+            "chunked" => HttpFraming.Chunked,
+            _ => HttpFraming.Length,
+        } : HttpFraming.Length;
+        return reply;
+    }
+
+    static HttpReply Status(HttpRequestData request)
+    {
+        var code = request.Path["/status/".Length..];
+        if (!int.TryParse(code, NumberStyles.None, CultureInfo.InvariantCulture, out int status) || status < 100 || status > 999)
+        {
+            return HttpReply.Text(400, "Bad Request", "bad status " + code);
+        }
+        return HttpReply.Text(status, ReasonPhrase(status), "status " + code);
+    }
+
+    static HttpReply Redirect(HttpRequestData request)
+    {
+        var to = request.Query.TryGetValue("to", out var target) ? target : "/ok";
+        return HttpReply.Text(302, "Found", "redirect").With("Location", to);
+    }
+
+    static HttpReply Slow(HttpServer server, HttpRequestData request)
+    {
+        int ms = request.Query.TryGetValue("ms", out var text) ? int.Parse(text, NumberStyles.None, CultureInfo.InvariantCulture) : 500;
+        server.WaitStopped(TimeSpan.FromMilliseconds(ms));
+        return HttpReply.Ok("slow " + ms.ToString(CultureInfo.InvariantCulture));
+    }
+
+    static HttpReply HotUpdate(HttpServer server) => HttpReply.Json(server.HotUpdateBody ?? DefaultHotUpdateRecord(server.BaseUrl));
+
+    static HttpReply Upload(HttpRequestData request)
+    {
+        var boundary = MultipartReader.Boundary(request.Header("Content-Type"));
+        if (boundary is null)
+        {
+            return HttpReply.Text(400, "Bad Request", "not a multipart body");
+        }
+        foreach (var section in MultipartReader.Read(request.Body, boundary))
+        {
+            if (section.DispositionParameter("filename") is { } fileName)
+            {
+                return HttpReply.Ok("ok " + fileName + " " + section.Content.Length.ToString(CultureInfo.InvariantCulture));
+            }
+        }
+        return HttpReply.Text(400, "Bad Request", "no file section");
+    }
+
+    static JsonArray Pairs(IReadOnlyList<KeyValuePair<string, string>> pairs)
+    {
+        var array = new JsonArray();
+        for (int i = 0; i < pairs.Count; i++)
+        {
+            array.Add(new JsonArray(pairs[i].Key, pairs[i].Value));
+        }
+        return array;
+    }
+}
