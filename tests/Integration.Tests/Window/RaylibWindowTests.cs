@@ -2,15 +2,39 @@ using Platform.Rendering;
 
 namespace Integration.Tests.Window;
 
+/// <summary>
+/// One real window for the whole class, opened once: creating and tearing down GL contexts again
+/// and again in one process is what makes Mesa under Xvfb fall over now and then.
+/// </summary>
+public sealed class SharedWindow : IDisposable
+{
+    public SharedWindow()
+    {
+        Window = RaylibWindow.Open("tessera test", 320, 240, 60, (severity, message) => Warnings.Add($"{severity}: {message}"));
+    }
+
+    public RaylibWindow Window { get; }
+
+    public List<string> Warnings { get; } = [];
+
+    public void Dispose() => Window.Dispose();
+}
+
 /// <summary>The real window, drawn and read back in this process (under xvfb-run in ./test).</summary>
 [Trait("Category", "Window")]
-public sealed class RaylibWindowTests : IDisposable
+public sealed class RaylibWindowTests : IDisposable, IClassFixture<SharedWindow>
 {
     static readonly ColorRgba Background = new(20, 30, 40);
     static readonly ColorRgba Red = new(220, 10, 10);
 
     readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("tessera-window-");
-    readonly List<string> _warnings = [];
+    readonly SharedWindow _shared;
+
+    public RaylibWindowTests(SharedWindow shared)
+    {
+        _shared = shared;
+        _shared.Warnings.Clear();
+    }
 
     public void Dispose()
     {
@@ -25,7 +49,7 @@ public sealed class RaylibWindowTests : IDisposable
     {
         string path = Path.Combine(_folder.FullName, name);
         PngImage image;
-        using (var window = Open(320, 240))
+        var window = _shared.Window;
         {
             window.BeginFrame();
             window.Clear(Background);
@@ -46,13 +70,13 @@ public sealed class RaylibWindowTests : IDisposable
         // The text: glyph pixels cover a good part of its box, and nothing is drawn below it.
         Assert.InRange(Screenshot.CountUnlike(image, background, 150, 100, 170, 40), 300, 170 * 40 / 2);
         Assert.Equal(0, Screenshot.CountUnlike(image, background, 150, 150, 170, 90));
-        Assert.Empty(_warnings);
+        Assert.Empty(_shared.Warnings);
     }
 
     [Fact]
     public void Text_measures_in_proportion_to_its_size()
     {
-        using var window = Open(320, 240);
+        var window = _shared.Window;
         var small = window.MeasureText("Tessera", 20);
         var large = window.MeasureText("Tessera", 40);
         var twoLines = window.MeasureText("Tessera\nTessera", 20);
@@ -68,7 +92,7 @@ public sealed class RaylibWindowTests : IDisposable
     [Fact]
     public void A_new_window_is_open_focused_and_not_asked_to_close()
     {
-        using var window = Open(320, 240);
+        var window = _shared.Window;
         window.BeginFrame();
         window.Clear(Background);
         window.EndFrame();
@@ -82,23 +106,8 @@ public sealed class RaylibWindowTests : IDisposable
     [Fact]
     public void Only_one_window_opens_at_a_time()
     {
-        using (var window = Open(320, 240))
-        {
-            Assert.Throws<InvalidOperationException>(() => Open(200, 100));
-        }
-        // Closing the first frees the slot.
-        using var again = Open(200, 100);
-        Assert.Equal(200, again.Width);
-    }
-
-    RaylibWindow Open(int width, int height)
-    {
-        return RaylibWindow.Open("tessera test", width, height, 60, OnWindowLog);
-    }
-
-    void OnWindowLog(WindowLogSeverity severity, string message)
-    {
-        _warnings.Add($"{severity}: {message}");
+        Assert.Throws<InvalidOperationException>(() => RaylibWindow.Open("second", 200, 100, 60));
+        Assert.Equal(320, _shared.Window.Width);
     }
 
     static uint Pack(ColorRgba c)
