@@ -1,11 +1,12 @@
 using Platform.Engine;
 using Platform.Rendering;
+using Platform.Widgets;
 
 namespace Host.App;
 
 /// <summary>
-/// What the window shows before any view is built: the app's name and the frame counter, enough
-/// to see that the loop runs.
+/// The window's drawing: once a UI root exists, its cameras' draw list with the scripts' status
+/// line on top; before that, the app's name and the frame counter, enough to see that the loop runs.
 /// </summary>
 public sealed class FrameStatusView
 {
@@ -15,6 +16,8 @@ public sealed class FrameStatusView
     static readonly ColorRgba Band = new(120, 30, 40, 255);
 
     readonly IWindow _window;
+    readonly DrawList _drawList = new();
+    RaylibDrawBackend? _backend;
     int _lastFrame = -1;
     string _frameText = string.Empty;
 
@@ -27,6 +30,12 @@ public sealed class FrameStatusView
     {
         int w = _window.Width;
         int h = _window.Height;
+        Screen.SetSize(w, h);
+        if (UIRoot.list.Count > 0 && !_window.IsHeadless)
+        {
+            DrawViews(w, h);
+            return;
+        }
         _window.Clear(Background);
         _window.DrawRectangle(0, h * 0.38f, w, h * 0.24f, Band);
         float titleSize = h * 0.12f;
@@ -48,6 +57,21 @@ public sealed class FrameStatusView
         {
             var lineExtent = _window.MeasureText(line, textSize);
             _window.DrawText(line, (w - lineExtent.X) / 2, h * 0.78f, textSize, Title);
+        }
+    }
+
+    void DrawViews(int w, int h)
+    {
+        _window.Clear(Background);
+        SceneDrawer.Build(_drawList, w, h);
+        _backend ??= new RaylibDrawBackend();
+        _backend.Execute(_drawList);
+        var line = StatusOverlay.Line;
+        if (line.Length > 0)
+        {
+            float size = h * 0.03f;
+            _window.DrawRectangle(0, h - size * 1.6f, w, size * 1.6f, new ColorRgba(0, 0, 0, 140));
+            _window.DrawText(line, size * 0.5f, h - size * 1.3f, size, Text);
         }
     }
 }

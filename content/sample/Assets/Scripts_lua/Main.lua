@@ -1,6 +1,6 @@
 -- The sample game: the smallest script that uses the host's script interface for real.
 -- It logs a start line, counts frames and shows the count on screen, and listens for a native
--- event that the desktop build raises with the F8 key.
+-- event that the desktop build raises with the F8 key. It opens the lobby view.
 local cjson = require("cjson")
 
 LuaAPI = LuaAPI or {}
@@ -14,14 +14,32 @@ local DEBUG_KEY_LISTENER = "sample.debugKey"
 local frames = 0
 local elapsed = 0
 local lastEvent = "press F8"
+local echoText = "waiting for the game server"
 
 local function refresh()
-  StatusOverlay.SetLine(string.format("Script frames: %d   time: %.1f s   native event: %s", frames, elapsed, lastEvent))
+  StatusOverlay.SetLine(string.format("Script frames: %d   time: %.1f s   native event: %s   server: %s", frames, elapsed, lastEvent, echoText))
+end
+
+local LOBBY_VIEW = "UI/Lobby/LobbyView"
+
+-- Opens the lobby view below the UI root and nudges two of its nodes through UITools.
+local function openLobby()
+  local lobby = PanelManager.getInstance():CreatePanel(LOBBY_VIEW, "LobbyView", true)
+  local coin = UITools.GetNode("Coin", lobby)
+  if coin ~= nil then
+    UITools.SetLocalPosition2(coin, -640, 300)
+  end
+  local clip = UITools.GetNode("ClipArea", lobby)
+  if clip ~= nil then
+    UITools.ChangePanelDepth(clip, 1)
+  end
+  Logger.Infor("Sample lobby opened: " .. UITools.GetNodePath(coin, false))
 end
 
 function Main()
   Logger.Infor("Sample content started")
   SDKMgr.Instance:RegisterOperateType("OnDebugKey", DEBUG_KEY_LISTENER)
+  openLobby()
   refresh()
 end
 
@@ -38,5 +56,25 @@ function LuaAPI.Native.OnNotify(listenerId, args)
   local event = cjson.decode(args[1])
   lastEvent = string.format("%s #%d", event.Method, event.count)
   Logger.Infor("Sample content received " .. args[1])
+  refresh()
+end
+
+-- The loopback game server that ./run starts beside the host (tools/DevServer) echoes every packet;
+-- ./run passes its port in TESSERA_GAME_PORT.
+local GAME_PORT = tonumber(os.getenv("TESSERA_GAME_PORT") or "") or 7788
+local ECHO_COMMAND = 7
+
+function LuaAPI.Tcp.OnStart()
+  Norvale.TCP.TcpClient.getInstance():connectWithIP("127.0.0.1", GAME_PORT)
+  Norvale.TCP.TcpClient.sendPbf(ECHO_COMMAND, "hello from the sample")
+end
+
+function LuaAPI.Tcp.OnSocket(cmd, err, body)
+  if cmd == ECHO_COMMAND then
+    echoText = string.format("echo #%d err %d \"%s\"", cmd, err, body)
+  elseif cmd == 60002 then
+    echoText = "disconnected (is tools/DevServer running?)"
+  end
+  Logger.Infor("Sample content socket " .. tostring(cmd) .. " " .. tostring(body))
   refresh()
 end

@@ -1,0 +1,108 @@
+using System.Numerics;
+using Platform.Engine;
+using Platform.Scripting;
+
+namespace Platform.Rendering;
+
+/// <summary>
+/// A view of the scene. Cameras draw in ascending <see cref="depth"/>, each the draw sources on
+/// the layers of its <see cref="cullingMask"/>. An orthographic camera sees
+/// <see cref="orthographicSize"/> world units above and below its node's position (the UI camera
+/// uses 1, so the screen is 2 units high); a perspective camera is projected the same way on the
+/// desktop, with its z dropped.
+/// </summary>
+[ScriptVisible]
+public sealed class Camera : Behaviour
+{
+    static readonly List<Camera> s_enabled = new();
+
+    public float depth { get; set; }
+
+    /// <summary>One bit a layer; everything by default.</summary>
+    public int cullingMask { get; set; } = -1;
+
+    public CameraClearFlags clearFlags { get; set; } = CameraClearFlags.Depth;
+
+    public ColorF backgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f, 1f);
+
+    public bool orthographic { get; set; } = true;
+
+    public float orthographicSize { get; set; } = 1f;
+
+    public float fieldOfView { get; set; } = 60f;
+
+    public float nearClipPlane { get; set; } = -10f;
+
+    public float farClipPlane { get; set; } = 10f;
+
+    /// <summary>Width over height of what the camera draws onto.</summary>
+    public float aspect => Screen.Height == 0 ? 1f : (float)Screen.Width / Screen.Height;
+
+    /// <summary>The enabled cameras in ascending depth (ties in the order they were enabled).</summary>
+    public static IReadOnlyList<Camera> allCameras => s_enabled;
+
+    /// <summary>Whether the camera draws nodes on that layer.</summary>
+    public bool Sees(int layer) => (cullingMask & (1 << layer)) != 0;
+
+    /// <summary>The matrix from world space to screen pixels (x right, y down) for a screen of that size.</summary>
+    public Matrix4x4 WorldToScreenMatrix(int width, int height)
+    {
+        float size = orthographicSize <= 0 ? 1f : orthographicSize;
+        float pixelsPerUnit = height / (2f * size);
+        // Position and rotation only: the UI camera sits below the scaled UI root, and that scale
+        // must not shrink what the camera sees.
+        var view = Matrix4x4.CreateTranslation(-Node.Position) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(Node.Rotation));
+        return view
+            * Matrix4x4.CreateScale(pixelsPerUnit, -pixelsPerUnit, 1f)
+            * Matrix4x4.CreateTranslation(width * 0.5f, height * 0.5f, 0f);
+    }
+
+    /// <summary>A world point on the screen of the current size, in pixels from the top-left.</summary>
+    public Vector2 WorldToScreenPoint(Vector3 world)
+    {
+        var p = Vector3.Transform(world, WorldToScreenMatrix(Screen.Width, Screen.Height));
+        return new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>A screen point (pixels from the top-left) in world space, on the camera's plane.</summary>
+    public Vector3 ScreenToWorldPoint(Vector2 screen)
+    {
+        float size = orthographicSize <= 0 ? 1f : orthographicSize;
+        float unitsPerPixel = 2f * size / Screen.Height;
+        var local = new Vector3((screen.X - Screen.Width * 0.5f) * unitsPerPixel, (Screen.Height * 0.5f - screen.Y) * unitsPerPixel, 0f);
+        return Vector3.Transform(local, Node.Rotation) + Node.Position;
+    }
+
+    /// <inheritdoc/>
+    protected override void OnEnable()
+    {
+        // Kept sorted here, so drawing walks the list as it is.
+        int i = s_enabled.Count;
+        while (i > 0 && s_enabled[i - 1].depth > depth)
+        {
+            i--;
+        }
+        s_enabled.Insert(i, this);
+    }
+
+    /// <inheritdoc/>
+    protected override void OnDisable() => s_enabled.Remove(this);
+
+    /// <summary>Re-sorts after depth changes; called once per drawn frame.</summary>
+    internal static void SortByDepth()
+    {
+        // A world torn down without hooks (tests, scene resets) leaves destroyed cameras behind.
+        s_enabled.RemoveAll(static c => !c.IsAlive);
+        for (int i = 1; i < s_enabled.Count; i++)
+        {
+            var c = s_enabled[i];
+            int j = i - 1;
+            while (j >= 0 && s_enabled[j].depth > c.depth)
+            {
+                s_enabled[j + 1] = s_enabled[j];
+                j--;
+            }
+            s_enabled[j + 1] = c;
+        }
+    }
+}

@@ -1,0 +1,15 @@
+namespace Platform.Rendering;
+
+/// <summary>One camera's share of a <see cref="DrawList"/>: its clear and its items, already sorted.</summary>
+public struct CameraPass
+{
+    public Camera Camera;
+
+    public CameraClearFlags ClearFlags;
+
+    public ColorF Background;
+
+    public int FirstItem;
+
+    public int ItemCount;
+}

@@ -1,0 +1,17 @@
+using System.Numerics;
+using Platform.Engine;
+using Platform.Scripting;
+
+namespace Platform.Widgets;
+
+/// <summary>The box that makes a UI node receive the pointer, with its own enabled flag.</summary>
+[ScriptVisible]
+public sealed class BoxCollider : Component
+{
+    public bool enabled = true;
+
+    public Vector3 center;
+
+    public Vector3 size = new(100, 100, 0);
+
+}

@@ -1,0 +1,10 @@
+using Platform.Scripting;
+
+namespace Platform.Widgets;
+
+[ScriptVisible]
+public enum FillDirection
+{
+    Horizontal = 0,
+    Vertical = 1,
+}

@@ -1,0 +1,18 @@
+using Platform.Scripting;
+
+namespace Platform.Widgets;
+
+/// <summary>The point of a widget that sits on its node's position.</summary>
+[ScriptVisible]
+public enum Pivot
+{
+    TopLeft = 0,
+    Top = 1,
+    TopRight = 2,
+    Left = 3,
+    Center = 4,
+    Right = 5,
+    BottomLeft = 6,
+    Bottom = 7,
+    BottomRight = 8,
+}

@@ -1,0 +1,313 @@
+using Platform.Engine;
+using Platform.Rendering;
+using Platform.Scripting;
+
+namespace Platform.Widgets;
+
+/// <summary>
+/// A sprite from an <see cref="Atlas"/>: simple (stretched), sliced (nine slices whose borders keep
+/// their size) or filled (cut along a direction); flippable. Without an atlas or with an unknown
+/// name it draws nothing. Carries the per-language sprite names that views set.
+/// </summary>
+[ScriptVisible]
+public sealed class Sprite : Widget
+{
+    Atlas? _atlas;
+    string _spriteName = string.Empty;
+    SpriteType _type = SpriteType.Simple;
+    Flip _flip = Flip.Nothing;
+    float _fillAmount = 1f;
+    FillDirection _fillDirection = FillDirection.Horizontal;
+    bool _invert;
+
+    /// <summary>The sprite has per-language names.</summary>
+    public bool mIsMulitLanguage;
+
+    /// <summary>Language codes, parallel to <see cref="mMulitLanguageList"/>.</summary>
+    public string[] mCommonSupLang = [];
+
+    /// <summary>Sprite names, one a language code.</summary>
+    public string[] mMulitLanguageList = [];
+
+    /// <summary>Resize to the sprite's pixel size after a language switch.</summary>
+    public bool mIsMulitLanguageSnap;
+
+    /// <summary>Where <see cref="ResetMuliteLanguage"/> gets the languages the app supports (the host sets it).</summary>
+    [ScriptHidden]
+    public static Func<IReadOnlyList<string>>? CommonLanguages { get; set; }
+
+    public Atlas? atlas
+    {
+        get => IsNone(_atlas) ? null : _atlas;
+        set
+        {
+            if (!ReferenceEquals(_atlas, value))
+            {
+                _atlas = value;
+                MarkAsChanged();
+            }
+        }
+    }
+
+    public string spriteName
+    {
+        get => _spriteName;
+        set
+        {
+            value ??= string.Empty;
+            if (_spriteName != value)
+            {
+                _spriteName = value;
+                MarkAsChanged();
+            }
+        }
+    }
+
+    public SpriteType type
+    {
+        get => _type;
+        set
+        {
+            if (_type != value)
+            {
+                _type = value;
+                MarkAsChanged();
+            }
+        }
+    }
+
+    public Flip flip
+    {
+        get => _flip;
+        set
+        {
+            if (_flip != value)
+            {
+                _flip = value;
+                MarkAsChanged();
+            }
+        }
+    }
+
+    public float fillAmount
+    {
+        get => _fillAmount;
+        set
+        {
+            value = Math.Clamp(value, 0f, 1f);
+            if (_fillAmount != value)
+            {
+                _fillAmount = value;
+                MarkAsChanged();
+            }
+        }
+    }
+
+    public FillDirection fillDirection
+    {
+        get => _fillDirection;
+        set
+        {
+            if (_fillDirection != value)
+            {
+                _fillDirection = value;
+                MarkAsChanged();
+            }
+        }
+    }
+
+    /// <summary>Fill from the other end (right to left, top to bottom).</summary>
+    public bool invert
+    {
+        get => _invert;
+        set
+        {
+            if (_invert != value)
+            {
+                _invert = value;
+                MarkAsChanged();
+            }
+        }
+    }
+
+    /// <summary>The sprite's table entry, or null.</summary>
+    public SpriteData? GetAtlasSprite() => atlas?.GetSprite(_spriteName);
+
+    public override Material? material { get => atlas?.spriteMaterial; set { } }
+
+    public override Texture? mainTexture { get => atlas?.texture; set { } }
+
+    /// <summary>Resizes to the sprite's size in atlas pixels.</summary>
+    public override void MakePixelPerfect()
+    {
+        base.MakePixelPerfect();
+        var s = GetAtlasSprite();
+        if (s is not null && _type is SpriteType.Simple or SpriteType.Filled)
+        {
+            width = s.width;
+            height = s.height;
+        }
+    }
+
+    /// <summary>Switches to the sprite name of the player's stored language, when the sprite has one for it.</summary>
+    public void InitLanguageList()
+    {
+        string lang = Preferences.GetString("SelectLanguage", "en");
+        int index = Array.IndexOf(mCommonSupLang, lang);
+        if (index < 0 || index >= mMulitLanguageList.Length || string.IsNullOrEmpty(mMulitLanguageList[index]))
+        {
+            return;
+        }
+        spriteName = mMulitLanguageList[index];
+        if (mIsMulitLanguageSnap)
+        {
+            var s = GetAtlasSprite();
+            if (s is not null)
+            {
+                width = s.width;
+                height = s.height;
+            }
+        }
+    }
+
+    /// <summary>Rebuilds the two per-language arrays from the supported languages and the atlas's "base_code" sprites.</summary>
+    public void ResetMuliteLanguage()
+    {
+        if (!mIsMulitLanguage)
+        {
+            return;
+        }
+        var codes = CommonLanguages?.Invoke() ?? [];
+        string baseName = _spriteName.Length >= 3 ? _spriteName[..^3] : string.Empty;
+        mCommonSupLang = new string[codes.Count];
+        mMulitLanguageList = new string[codes.Count];
+        for (int i = 0; i < codes.Count; i++)
+        {
+            string code = codes[i].ToLowerInvariant();
+            mCommonSupLang[i] = code;
+            string candidate = $"{baseName}_{code}";
+            mMulitLanguageList[i] = atlas?.GetSprite(candidate) is not null ? candidate : string.Empty;
+        }
+    }
+
+    /// <inheritdoc/>
+    public override void OnFill(WidgetGeometry g)
+    {
+        var a = atlas;
+        var s = a?.GetSprite(_spriteName);
+        if (a is null || s is null || a.width == 0 || a.height == 0)
+        {
+            return;
+        }
+        float iw = 1f / a.width;
+        float ih = 1f / a.height;
+        // Outer UVs: u left to right, v top (y from the top of the atlas) to bottom.
+        float u0 = s.x * iw;
+        float u1 = (s.x + s.width) * iw;
+        float vTop = s.y * ih;
+        float vBottom = (s.y + s.height) * ih;
+        if (_flip is Flip.Horizontally or Flip.Both)
+        {
+            (u0, u1) = (u1, u0);
+        }
+        if (_flip is Flip.Vertically or Flip.Both)
+        {
+            (vTop, vBottom) = (vBottom, vTop);
+        }
+        var d = drawingDimensions;
+        var c = color;
+        switch (_type)
+        {
+            case SpriteType.Sliced when s.hasBorder:
+                FillSliced(g, s, d, u0, u1, vTop, vBottom, iw, ih, c);
+                break;
+            case SpriteType.Filled:
+                FillFilled(g, d, u0, u1, vTop, vBottom, c);
+                break;
+            default:
+                g.AddQuad(d.X, d.Y, d.Z, d.W, u0, vBottom, u1, vTop, c);
+                break;
+        }
+    }
+
+    void FillFilled(WidgetGeometry g, System.Numerics.Vector4 d, float u0, float u1, float vTop, float vBottom, ColorF c)
+    {
+        if (_fillAmount <= 0f)
+        {
+            return;
+        }
+        float x0 = d.X, y0 = d.Y, x1 = d.Z, y1 = d.W;
+        if (_fillDirection == FillDirection.Horizontal)
+        {
+            float cut = (x1 - x0) * _fillAmount;
+            float uCut = (u1 - u0) * _fillAmount;
+            if (_invert)
+            {
+                x0 = x1 - cut;
+                u0 = u1 - uCut;
+            }
+            else
+            {
+                x1 = x0 + cut;
+                u1 = u0 + uCut;
+            }
+        }
+        else
+        {
+            float cut = (y1 - y0) * _fillAmount;
+            float vCut = (vTop - vBottom) * _fillAmount;
+            if (_invert)
+            {
+                y0 = y1 - cut;
+                vBottom = vTop - vCut;
+            }
+            else
+            {
+                y1 = y0 + cut;
+                vTop = vBottom + vCut;
+            }
+        }
+        g.AddQuad(x0, y0, x1, y1, u0, vBottom, u1, vTop, c);
+    }
+
+    static void FillSliced(WidgetGeometry g, SpriteData s, System.Numerics.Vector4 d, float u0, float u1, float vTop, float vBottom, float iw, float ih, ColorF c)
+    {
+        float w = d.Z - d.X;
+        float h = d.W - d.Y;
+        // Borders never overlap: a widget smaller than its borders shrinks them in proportion.
+        float bl = s.borderLeft, br = s.borderRight, bt = s.borderTop, bb = s.borderBottom;
+        if (bl + br > w && bl + br > 0)
+        {
+            float k = w / (bl + br);
+            bl *= k;
+            br *= k;
+        }
+        if (bt + bb > h && bt + bb > 0)
+        {
+            float k = h / (bt + bb);
+            bt *= k;
+            bb *= k;
+        }
+        Span<float> xs = [d.X, d.X + bl, d.Z - br, d.Z];
+        Span<float> ys = [d.Y, d.Y + bb, d.W - bt, d.W];
+        float su = u1 >= u0 ? 1f : -1f;
+        float sv = vTop <= vBottom ? 1f : -1f;
+        Span<float> us = [u0, u0 + su * s.borderLeft * iw, u1 - su * s.borderRight * iw, u1];
+        Span<float> vs = [vBottom, vBottom - sv * s.borderBottom * ih, vTop + sv * s.borderTop * ih, vTop];
+        for (int row = 0; row < 3; row++)
+        {
+            if (ys[row + 1] <= ys[row])
+            {
+                continue;
+            }
+            for (int col = 0; col < 3; col++)
+            {
+                if (xs[col + 1] <= xs[col])
+                {
+                    continue;
+                }
+                g.AddQuad(xs[col], ys[row], xs[col + 1], ys[row + 1], us[col], vs[row], us[col + 1], vs[row + 1], c);
+            }
+        }
+    }
+}

@@ -1,0 +1,387 @@
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
+using System.Text.Json;
+using Platform.Engine;
+using Platform.Rendering;
+
+namespace Platform.Widgets;
+
+/// <summary>
+/// View templates: JSON node trees (docs/view-templates.md) turned into inactive node trees that
+/// loaders instance. Components are named by type, their fields set by name, and a field can
+/// point at another node or component of the same template by path; instancing then points the
+/// copy's field at the copy's node. Templates hang below one inactive holder that survives scene
+/// loads, so they never run and never draw. Loading is by reflection and happens off the
+/// per-frame path.
+/// </summary>
+public static class ViewTemplates
+{
+    /// <summary>The file extension of view templates.</summary>
+    public const string Extension = ".json";
+
+    static readonly Dictionary<string, Type> s_types = new(StringComparer.Ordinal);
+    static readonly Dictionary<string, (Node Node, DateTime Written)> s_cache = new(StringComparer.Ordinal);
+    static Node? s_holder;
+
+    /// <summary>Makes a component type known by a name (types are otherwise found by their class name).</summary>
+    public static void RegisterType(string name, Type type)
+    {
+        if (!typeof(Component).IsAssignableFrom(type))
+        {
+            throw new ArgumentException($"{type} is not a component.", nameof(type));
+        }
+        s_types[name] = type;
+    }
+
+    /// <summary>The template at a full path without extension, or null when there is no such file or it is not a view.</summary>
+    public static Node? LoadFile(string fullPathWithoutExtension)
+    {
+        var file = fullPathWithoutExtension + Extension;
+        if (!File.Exists(file))
+        {
+            return null;
+        }
+        var written = File.GetLastWriteTimeUtc(file);
+        if (s_cache.TryGetValue(file, out var cached) && cached.Node.IsAlive && cached.Written == written)
+        {
+            return cached.Node;
+        }
+        var text = File.ReadAllText(file);
+        if (!LooksLikeView(text))
+        {
+            return null;
+        }
+        var node = Parse(text, Path.GetFileNameWithoutExtension(file));
+        s_cache[file] = (node, written);
+        return node;
+    }
+
+    /// <summary>Builds a template from its JSON text; <paramref name="defaultName"/> names a root without "name".</summary>
+    /// <exception cref="FormatException">The text is not a well-formed view template.</exception>
+    public static Node Parse(string json, string defaultName)
+    {
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        }
+        catch (JsonException e)
+        {
+            throw new FormatException($"View template {defaultName}: {e.Message}", e);
+        }
+        using (doc)
+        {
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                throw new FormatException($"View template {defaultName}: the top is not a node object.");
+            }
+            var holder = Holder();
+            var root = new Node(defaultName);
+            root.SetParent(holder, keepWorld: false);
+            var references = new List<PendingReference>();
+            try
+            {
+                BuildNode(doc.RootElement, root, references);
+                for (int i = 0; i < references.Count; i++)
+                {
+                    references[i].Resolve(root);
+                }
+            }
+            catch
+            {
+                EngineObject.DestroyImmediate(root);
+                throw;
+            }
+            return root;
+        }
+    }
+
+    static bool LooksLikeView(string text)
+    {
+        // A view is a node object; other JSON resources (atlas tables, data) share the extension.
+        int i = text.IndexOf('{');
+        return i >= 0 && (text.Contains("\"components\"", StringComparison.Ordinal) || text.Contains("\"children\"", StringComparison.Ordinal));
+    }
+
+    static Node Holder()
+    {
+        if (s_holder is { IsAlive: true })
+        {
+            return s_holder;
+        }
+        s_holder = new Node("[view templates]");
+        s_holder.SetActive(false);
+        s_holder.MarkKeepAcrossLoads();
+        return s_holder;
+    }
+
+    static void BuildNode(JsonElement e, Node node, List<PendingReference> references)
+    {
+        foreach (var p in e.EnumerateObject())
+        {
+            switch (p.Name)
+            {
+                case "name":
+                    node.Name = p.Value.GetString() ?? node.Name;
+                    break;
+                case "active":
+                    node.SetActive(p.Value.GetBoolean());
+                    break;
+                case "layer":
+                    node.Layer = p.Value.ValueKind == JsonValueKind.Number ? p.Value.GetInt32() : LayerOf(p.Value.GetString());
+                    break;
+                case "position":
+                    node.LocalPosition = (Vector3)Convert(p.Value, typeof(Vector3), "position")!;
+                    break;
+                case "rotation":
+                    node.LocalEulerAngles = (Vector3)Convert(p.Value, typeof(Vector3), "rotation")!;
+                    break;
+                case "scale":
+                    node.LocalScale = (Vector3)Convert(p.Value, typeof(Vector3), "scale")!;
+                    break;
+            }
+        }
+        if (e.TryGetProperty("components", out var components))
+        {
+            foreach (var c in components.EnumerateArray())
+            {
+                AddComponent(c, node, references);
+            }
+        }
+        if (e.TryGetProperty("children", out var children))
+        {
+            foreach (var childElement in children.EnumerateArray())
+            {
+                var child = new Node("Node");
+                child.SetParent(node, keepWorld: false);
+                // Children inherit their parent's layer unless they say otherwise.
+                child.Layer = node.Layer;
+                BuildNode(childElement, child, references);
+            }
+        }
+    }
+
+    static int LayerOf(string? name)
+    {
+        int layer = LayerMask.NameToLayer(name ?? string.Empty);
+        if (layer < 0)
+        {
+            throw new FormatException($"Unknown layer '{name}'.");
+        }
+        return layer;
+    }
+
+    static void AddComponent(JsonElement e, Node node, List<PendingReference> references)
+    {
+        string typeName = e.TryGetProperty("component", out var t) ? t.GetString() ?? string.Empty : string.Empty;
+        var type = FindType(typeName) ?? throw new FormatException($"Unknown component type '{typeName}' on node {node.Name}.");
+        var component = node.AddComponent(type);
+        foreach (var p in e.EnumerateObject())
+        {
+            if (p.Name == "component")
+            {
+                continue;
+            }
+            var member = FindMember(type, p.Name) ?? throw new FormatException($"{type.Name} has no field '{p.Name}' (node {node.Name}).");
+            var memberType = member is PropertyInfo pi ? pi.PropertyType : ((FieldInfo)member).FieldType;
+            if (p.Value.ValueKind == JsonValueKind.Object && p.Value.TryGetProperty("ref", out var path))
+            {
+                string? componentName = p.Value.TryGetProperty("type", out var ct) ? ct.GetString() : null;
+                references.Add(new PendingReference(component, member, memberType, path.GetString() ?? string.Empty, componentName));
+                continue;
+            }
+            SetMember(component, member, Convert(p.Value, memberType, p.Name));
+        }
+    }
+
+    internal static Type? FindType(string name)
+    {
+        if (s_types.TryGetValue(name, out var known))
+        {
+            return known;
+        }
+        foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
+        {
+            if (assembly.IsDynamic)
+            {
+                continue;
+            }
+            Type[] types;
+            try
+            {
+                types = assembly.GetTypes();
+            }
+            catch (ReflectionTypeLoadException e)
+            {
+                types = e.Types.Where(x => x is not null).ToArray()!;
+            }
+            foreach (var type in types)
+            {
+                if ((type.Name == name || type.FullName == name) && typeof(Component).IsAssignableFrom(type) && !type.IsAbstract)
+                {
+                    s_types[name] = type;
+                    return type;
+                }
+            }
+        }
+        return null;
+    }
+
+    static MemberInfo? FindMember(Type type, string name)
+    {
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.IgnoreCase;
+        for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
+        {
+            var property = t.GetProperty(name, flags | BindingFlags.DeclaredOnly);
+            if (property is not null && property.CanWrite && property.GetIndexParameters().Length == 0)
+            {
+                return property;
+            }
+            var field = t.GetField(name, flags | BindingFlags.DeclaredOnly);
+            if (field is not null && !field.IsInitOnly)
+            {
+                return field;
+            }
+        }
+        return null;
+    }
+
+    static void SetMember(object target, MemberInfo member, object? value)
+    {
+        if (member is PropertyInfo p)
+        {
+            p.SetValue(target, value);
+        }
+        else
+        {
+            ((FieldInfo)member).SetValue(target, value);
+        }
+    }
+
+    static float F(JsonElement e) => e.GetSingle();
+
+    internal static object? Convert(JsonElement e, Type type, string what)
+    {
+        try
+        {
+            if (type == typeof(string))
+            {
+                return e.ValueKind == JsonValueKind.Null ? null : e.GetString();
+            }
+            if (type == typeof(bool))
+            {
+                return e.GetBoolean();
+            }
+            if (type == typeof(int))
+            {
+                return e.GetInt32();
+            }
+            if (type == typeof(float))
+            {
+                return e.GetSingle();
+            }
+            if (type == typeof(double))
+            {
+                return e.GetDouble();
+            }
+            if (type.IsEnum)
+            {
+                return e.ValueKind == JsonValueKind.Number ? Enum.ToObject(type, e.GetInt32()) : Enum.Parse(type, e.GetString()!, ignoreCase: true);
+            }
+            if (type == typeof(Vector2))
+            {
+                return new Vector2(F(e[0]), F(e[1]));
+            }
+            if (type == typeof(Vector3))
+            {
+                return new Vector3(F(e[0]), F(e[1]), e.GetArrayLength() > 2 ? F(e[2]) : 0f);
+            }
+            if (type == typeof(Vector4))
+            {
+                return new Vector4(F(e[0]), F(e[1]), F(e[2]), F(e[3]));
+            }
+            if (type == typeof(ColorF))
+            {
+                return e.ValueKind == JsonValueKind.String ? ParseHex(e.GetString()!) : new ColorF(F(e[0]), F(e[1]), F(e[2]), e.GetArrayLength() > 3 ? F(e[3]) : 1f);
+            }
+            if (type == typeof(string[]))
+            {
+                return e.EnumerateArray().Select(x => x.GetString() ?? string.Empty).ToArray();
+            }
+            if (type == typeof(int[]))
+            {
+                return e.EnumerateArray().Select(x => x.GetInt32()).ToArray();
+            }
+            if (type == typeof(List<string>))
+            {
+                return e.EnumerateArray().Select(x => x.GetString() ?? string.Empty).ToList();
+            }
+            if (typeof(EngineObject).IsAssignableFrom(type) && e.ValueKind == JsonValueKind.String)
+            {
+                return LoadAsset(type, e.GetString()!, what);
+            }
+        }
+        catch (Exception ex) when (ex is InvalidOperationException or FormatException or IndexOutOfRangeException or ArgumentException)
+        {
+            throw new FormatException($"Field '{what}': {ex.Message}", ex);
+        }
+        throw new FormatException($"Field '{what}': values of type {type.Name} cannot be written in a template.");
+    }
+
+    static EngineObject? LoadAsset(Type type, string path, string what)
+    {
+        if (path.Length == 0)
+        {
+            return null;
+        }
+        EngineObject? asset = type == typeof(Atlas) ? Resources.Load<Atlas>(path)
+            : type == typeof(Texture) ? Resources.Load<Texture>(path)
+            : type == typeof(DynamicFont) ? (path == "Default" ? DynamicFont.Default : Resources.Load<DynamicFont>(path))
+            : throw new FormatException($"assets of type {type.Name} cannot be named in a template");
+        if (asset is null)
+        {
+            EngineLog.Warning($"View template field '{what}': resource '{path}' was not found");
+        }
+        return asset;
+    }
+
+    static ColorF ParseHex(string s)
+    {
+        s = s.TrimStart('#');
+        uint v = uint.Parse(s, NumberStyles.HexNumber, CultureInfo.InvariantCulture);
+        if (s.Length == 6)
+        {
+            v = (v << 8) | 0xFF;
+        }
+        else if (s.Length != 8)
+        {
+            throw new FormatException($"'{s}' is not #RRGGBB or #RRGGBBAA");
+        }
+        return new ColorF(((v >> 24) & 0xFF) / 255f, ((v >> 16) & 0xFF) / 255f, ((v >> 8) & 0xFF) / 255f, (v & 0xFF) / 255f);
+    }
+
+    sealed record PendingReference(Component Owner, MemberInfo Member, Type MemberType, string Path, string? ComponentName)
+    {
+        public void Resolve(Node root)
+        {
+            var node = Path.Length == 0 ? root : root.FindPath(Path)
+                ?? throw new FormatException($"Reference '{Path}' on {Owner.Node.Name} names no node of the template.");
+            object? value;
+            if (MemberType == typeof(Node))
+            {
+                value = node;
+            }
+            else
+            {
+                var wanted = ComponentName is null ? MemberType : FindType(ComponentName) ?? throw new FormatException($"Unknown component type '{ComponentName}'.");
+                value = node.GetComponent(wanted) ?? throw new FormatException($"Reference '{Path}': node {node.Name} has no {wanted.Name}.");
+                if (!MemberType.IsInstanceOfType(value))
+                {
+                    throw new FormatException($"Reference '{Path}': a {wanted.Name} does not fit field {Member.Name}.");
+                }
+            }
+            SetMember(Owner, Member, value);
+        }
+    }
+}

@@ -1,0 +1,104 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace Integration.Tests.Window;
+
+/// <summary>The sample lobby view drawn in a window (under xvfb-run in ./test), checked at known places.</summary>
+[Trait("Category", "Window")]
+public sealed class LobbyScreenshotTests : IDisposable
+{
+    static readonly TimeSpan TimeLimit = TimeSpan.FromSeconds(60);
+
+    readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("lobby-shot-");
+
+    public void Dispose()
+    {
+        _folder.Delete(recursive: true);
+    }
+
+    // Places in the 1280 × 720 frame and the colour the lobby's atlas gives them there.
+    [Theory]
+    [InlineData(200, 360, 0x283C6EFFu)]  // the sliced background's fill
+    [InlineData(112, 360, 0xD6AA3CFFu)]  // its gold border, kept at full width after slicing
+    [InlineData(900, 425, 0xBE2832FFu)]  // the clipped frame inside its panel's region
+    [InlineData(1090, 425, 0x283C6EFFu)] // the same frame past the region: cut, the background shows
+    public async Task The_lobby_shows_its_sliced_background_and_clipped_panel(int x, int y, uint expected)
+    {
+        string shot = Path.Combine(_folder.FullName, "lobby.png");
+
+        var (exitCode, output) = await RunHost("--frames", "30", "--screenshot", shot,
+            "--data", Path.Combine(_folder.FullName, "data"), "--cache", Path.Combine(_folder.FullName, "cache"));
+
+        Assert.True(exitCode == 0 && File.Exists(shot), $"the host exited with {exitCode}:\n{output}");
+        var image = PngImage.Read(shot);
+        Assert.True(Screenshot.CountUnlike(image, Screenshot.CommonestColour(image)) > 10000, "the screenshot is nearly blank");
+        uint actual = image.Pixel(x, y);
+        Assert.True(Close(expected, actual), $"pixel ({x}, {y}) is {actual:X8}, expected about {expected:X8}");
+    }
+
+    static bool Close(uint a, uint b)
+    {
+        for (int shift = 8; shift < 32; shift += 8)
+        {
+            if (Math.Abs((int)((a >> shift) & 0xFF) - (int)((b >> shift) & 0xFF)) > 6)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    static async Task<(int ExitCode, string Output)> RunHost(params string[] arguments)
+    {
+        string host = Path.Combine(AppContext.BaseDirectory, "Host.dll");
+        var start = new ProcessStartInfo(Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        start.ArgumentList.Add(host);
+        foreach (var argument in arguments)
+        {
+            start.ArgumentList.Add(argument);
+        }
+        start.Environment.Remove("HOST_DATA_DIR");
+        start.Environment.Remove("HOST_CACHE_DIR");
+        start.Environment.Remove("HOST_CONTENT_DIR");
+        var output = new StringBuilder();
+        using var process = new Process { StartInfo = start };
+        process.OutputDataReceived += (_, e) => Append(output, e.Data);
+        process.ErrorDataReceived += (_, e) => Append(output, e.Data);
+        process.Start();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        using var limit = new CancellationTokenSource(TimeLimit);
+        try
+        {
+            await process.WaitForExitAsync(limit.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            process.Kill(entireProcessTree: true);
+            await process.WaitForExitAsync();
+            Assert.Fail($"the host did not exit within {TimeLimit.TotalSeconds} s");
+        }
+        process.WaitForExit();
+        lock (output)
+        {
+            return (process.ExitCode, output.ToString());
+        }
+    }
+
+    static void Append(StringBuilder output, string? line)
+    {
+        if (line is not null)
+        {
+            lock (output)
+            {
+                output.AppendLine(line);
+            }
+        }
+    }
+}
