@@ -1,6 +1,9 @@
+using Platform.Scripting;
+
 namespace Platform.Engine;
 
 /// <summary>Facts about the running application and the requests it can make of the loop.</summary>
+[ScriptVisible]
 public static class Application
 {
     public const string ProductName = "Tessera";

@@ -1,3 +1,5 @@
+using Platform.Scripting;
+
 namespace Platform.Engine;
 
 /// <summary>
@@ -5,6 +7,7 @@ namespace Platform.Engine;
 /// the main thread in the frame order of <see cref="EngineHost.Frame"/>; an exception thrown by a
 /// hook is logged and the frame goes on.
 /// </summary>
+[ScriptVisible]
 public abstract class Behaviour : Component
 {
     internal readonly HookSlots Slots = new();

@@ -1,3 +1,5 @@
+using Platform.Scripting;
+
 namespace Platform.Engine;
 
 /// <summary>
@@ -5,6 +7,7 @@ namespace Platform.Engine;
 /// node active (inside AddComponent when it already is); the destroy hook runs only for components
 /// that were created.
 /// </summary>
+[ScriptVisible]
 public abstract class Component : EngineObject
 {
     Node? _node;

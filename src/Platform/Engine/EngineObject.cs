@@ -1,9 +1,12 @@
+using Platform.Scripting;
+
 namespace Platform.Engine;
 
 /// <summary>
 /// Base of everything the engine owns: nodes, components and assets. A destroyed object compares
 /// equal to null, so host code's "is it there" tests read a destroyed object as none.
 /// </summary>
+[ScriptVisible]
 public abstract class EngineObject
 {
     static int s_nextId;

@@ -1,6 +1,9 @@
+using Platform.Scripting;
+
 namespace Platform.Engine;
 
 /// <summary>Key codes as the scripts number them.</summary>
+[ScriptVisible]
 public enum KeyCode
 {
     None = 0,

@@ -1,9 +1,12 @@
+using Platform.Scripting;
+
 namespace Platform.Engine;
 
 /// <summary>
 /// A scene node: a name, a place in the tree, an active flag, a layer, a transform and components.
 /// Main thread only.
 /// </summary>
+[ScriptVisible]
 public sealed partial class Node : EngineObject
 {
     readonly List<Node> _children = new();

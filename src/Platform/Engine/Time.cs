@@ -1,6 +1,9 @@
+using Platform.Scripting;
+
 namespace Platform.Engine;
 
 /// <summary>Frame time as the engine loop last measured it. Main thread only.</summary>
+[ScriptVisible]
 public static class Time
 {
     const double DefaultFixedStep = 0.02;

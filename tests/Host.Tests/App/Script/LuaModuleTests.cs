@@ -204,6 +204,23 @@ public sealed class LuaModuleTests : IDisposable
     }
 
     [Fact]
+    public void Scripts_reach_engine_nodes_and_their_inherited_members()
+    {
+        _f.WriteMain("function Main() end");
+        _f.Start();
+        var parent = new Node("parent");
+        var child = new Node("child");
+        child.SetParent(parent);
+        var state = _f.Lua.State!;
+        state.SetGlobal("n", parent);
+        var results = state.DoString("n:SetActive(false); return n.Name, n.ActiveSelf, n:FindChild('child').Name, n.InstanceId == n.InstanceId");
+        Assert.Equal(["parent", false, "child", true], results);
+        Assert.False(child.ActiveInHierarchy);
+        EngineObject.DestroyImmediate(parent);
+        Assert.Equal(true, state.DoString("return n == nil or not Binding.isalive(n)")[0]);
+    }
+
+    [Fact]
     public void Download_results_for_an_undefined_entry_are_dropped()
     {
         _f.WriteMain("function Main() end");
