@@ -1,26 +1,32 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
 using DevServer.Core;
+using DevServer.Core.Content;
 
 namespace DevServer;
 
 /// <summary>
-/// Starts the loopback game server and keeps it running until Ctrl+C or SIGTERM. The first line
-/// printed is "tcp-port=N", N being the port listened on, so a script can start it on port 0.
+/// Starts the loopback game server and the loopback HTTP server and keeps them running until Ctrl+C
+/// or SIGTERM. The first line printed is "tcp-port=N" and the second "http-port=N", N being the
+/// ports listened on, so a script can start both on port 0. With --content-tree DIR it also serves
+/// that content build's server tree and prints "content-port=N" third.
 /// </summary>
 public static class Program
 {
-    const string Usage = "usage: DevServer [--tcp-port N] [--key TEXT] [--error-code N] [--silent] [--verbose]";
+    const string Usage = "usage: DevServer [--tcp-port N] [--http-port N] [--key TEXT] [--error-code N] [--content-port N --content-tree DIR] [--silent] [--verbose]";
 
     static readonly ManualResetEventSlim s_stop = new(false);
 
     public static int Main(string[] args)
     {
         int port = 0;
+        int httpPort = 0;
         string? key = null;
         short errorCode = 0;
         bool silent = false;
         bool verbose = false;
+        int contentPort = 0;
+        string? contentTree = null;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -28,11 +34,20 @@ public static class Program
                 case "--tcp-port" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out port) && port <= 65535:
                     i++;
                     break;
+                case "--http-port" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out httpPort) && httpPort <= 65535:
+                    i++;
+                    break;
                 case "--key" when i + 1 < args.Length:
                     key = args[++i];
                     break;
                 case "--error-code" when i + 1 < args.Length && short.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out errorCode):
                     i++;
+                    break;
+                case "--content-port" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out contentPort) && contentPort <= 65535:
+                    i++;
+                    break;
+                case "--content-tree" when i + 1 < args.Length:
+                    contentTree = args[++i];
                     break;
                 case "--silent":
                     silent = true;
@@ -63,7 +78,14 @@ public static class Program
         }
         Console.CancelKeyPress += OnCancelKeyPress;
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnTerminate);
+        using var http = new HttpServer(httpPort);
         Console.WriteLine("tcp-port=" + server.Start().ToString(CultureInfo.InvariantCulture));
+        Console.WriteLine("http-port=" + http.Start().ToString(CultureInfo.InvariantCulture));
+        using var content = contentTree is null ? null : new ContentServer(contentTree, contentPort);
+        if (content is not null)
+        {
+            Console.WriteLine("content-port=" + content.Start().ToString(CultureInfo.InvariantCulture));
+        }
         Console.Out.Flush();
         s_stop.Wait();
         Console.CancelKeyPress -= OnCancelKeyPress;

@@ -1,0 +1,391 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Http.Headers;
+
+namespace Parcelio;
+
+public sealed partial class Download
+{
+    // One client for every transfer. Redirects are not followed: a content address is judged before
+    // the request, and a redirect would take the transfer somewhere that was never judged. The
+    // connection limit is raised so the running transfers are never queued behind one another.
+    static readonly HttpClient s_http = new(new SocketsHttpHandler
+    {
+        MaxConnectionsPerServer = 1000,
+        AllowAutoRedirect = false,
+        AutomaticDecompression = DecompressionMethods.None,
+        UseCookies = false,
+    })
+    {
+        Timeout = System.Threading.Timeout.InfiniteTimeSpan,
+    };
+
+    FileStream? _output;
+    long _secondStart;
+    long _bytesThisSecond;
+    long _lastArm;
+
+    void Run(object? state)
+    {
+        int generation = (int)state!;
+        lock (_runGate)
+        {
+            if (!IsCurrent(generation))
+            {
+                return;
+            }
+            string? failure;
+            var abort = new CancellationTokenSource();
+            Volatile.Write(ref _abort, abort);
+            try
+            {
+                failure = Fetch(generation, abort);
+            }
+            catch (Exception e)
+            {
+                // Anything the network or the disk throws ends this attempt; nothing may escape a
+                // worker thread. A read broken by the no-data watchdog says so rather than quoting
+                // the disposed stream.
+                failure = abort.IsCancellationRequested && IsCurrent(generation)
+                    ? string.Format("No data from {0} for {1:0.###} s.", url, NoDataTimeout.TotalSeconds)
+                    : e.Message;
+            }
+            finally
+            {
+                CloseOutput();
+                Volatile.Write(ref _abort, null);
+                abort.Dispose();
+            }
+            if (!IsCurrent(generation))
+            {
+                // Paused, cancelled or restarted meanwhile: the file stays for the next start.
+                return;
+            }
+            if (failure is null)
+            {
+                try
+                {
+                    failure = Check();
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    failure = e.Message;
+                }
+            }
+            if (failure is null)
+            {
+                status = DownloadStatus.Success;
+                return;
+            }
+            error = failure;
+            CanRetry(generation);
+        }
+    }
+
+    bool IsCurrent(int generation) =>
+        Volatile.Read(ref _generation) == generation && Volatile.Read(ref _status) == (int)DownloadStatus.Progressing;
+
+    /// <summary>
+    /// Opens the output, requests the missing part and writes what arrives. Answers a failure text,
+    /// or null when the file is ready for the checks.
+    /// </summary>
+    string? Fetch(int generation, CancellationTokenSource abort)
+    {
+        var path = info.savePath;
+        if (string.IsNullOrEmpty(path))
+        {
+            _refused = true;
+            return "Download " + url + " has no save path.";
+        }
+        if (!IsAllowedAddress(url, out var uri))
+        {
+            // Never retried: the address will not become acceptable by waiting.
+            _refused = true;
+            return url.StartsWith("ftp", StringComparison.OrdinalIgnoreCase)
+                ? "Download " + url + " refused: ftp addresses are not supported."
+                : "Download " + url + " refused: only https, or http to a loopback host, is accepted.";
+        }
+        long size = info.Size;
+        long offset = OpenOutput(path, size);
+        if (offset < 0)
+        {
+            // Already complete: only the checks remain.
+            return null;
+        }
+
+        using var request = new HttpRequestMessage(HttpMethod.Get, uri)
+        {
+            Version = HttpVersion.Version10,
+            VersionPolicy = HttpVersionPolicy.RequestVersionExact,
+        };
+        if (offset >= 1)
+        {
+            request.Headers.Range = new RangeHeaderValue(offset, null);
+        }
+        Arm(abort, force: true);
+        using var response = s_http.Send(request, HttpCompletionOption.ResponseHeadersRead, abort.Token);
+        // Pause, cancel and the watchdog all end a blocked read the same way: by closing the reply.
+        using var registration = abort.Token.Register(static reply => ((HttpResponseMessage)reply!).Dispose(), response);
+        int code = (int)response.StatusCode;
+        if (code == (int)HttpStatusCode.RequestedRangeNotSatisfiable)
+        {
+            // The kept part is not a prefix of what the server has: start again from nothing.
+            _output!.SetLength(0);
+            return string.Format("Download {0} refused the range from {1} (HTTP 416); the partial file is dropped.", url, offset);
+        }
+        if (code < 200 || code > 299)
+        {
+            return string.Format("Download {0} failed with HTTP {1} {2}.", url, code, response.ReasonPhrase);
+        }
+        bool partial = response.StatusCode == HttpStatusCode.PartialContent;
+        if (partial)
+        {
+            var range = response.Content.Headers.ContentRange;
+            if (range is not null && range.From is { } from && from != offset)
+            {
+                _output!.SetLength(0);
+                return string.Format("Download {0} answered the range from {1} with one from {2}; the partial file is dropped.", url, offset, from);
+            }
+        }
+        else if (offset != 0)
+        {
+            // The server ignored the range and sends the whole file: start the file again.
+            offset = 0;
+            _output!.SetLength(0);
+        }
+        _output!.Position = offset;
+        downloadedBytes = offset;
+        long? contentLength = response.Content.Headers.ContentLength;
+        if (size == 0 && contentLength is > 0)
+        {
+            size = contentLength.Value + offset;
+            info.Size = size;
+        }
+        if (contentLength is null or > 0)
+        {
+            using var body = response.Content.ReadAsStream();
+            var tooLong = ReadBody(body, generation, abort, size);
+            if (tooLong is not null)
+            {
+                return tooLong;
+            }
+        }
+        if (!IsCurrent(generation))
+        {
+            return null;
+        }
+        _output.Flush();
+        if (info.Size == 0)
+        {
+            if (string.IsNullOrEmpty(info.hash))
+            {
+                // Neither a length nor a hash vouches for what arrived (an empty reply, an error page
+                // sent as a body of unknown length), so it cannot count as the file.
+                return string.Format("Download {0} ended without a length or a hash to check it by.", url);
+            }
+            info.Size = downloadedBytes;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Opens the output and answers where writing starts: -1 when the file is already complete, the
+    /// last byte of a partial file (which is fetched again), or 0 for a new or refetched file.
+    /// </summary>
+    long OpenOutput(string path, long size)
+    {
+        var existing = new FileInfo(path);
+        long length = existing.Exists ? existing.Length : 0;
+        if (length > 0 && size >= 1 && length == size)
+        {
+            downloadedBytes = length;
+            return -1;
+        }
+        var folder = Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(folder))
+        {
+            Directory.CreateDirectory(folder);
+        }
+        _output = new FileStream(path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.Read, 1);
+        // A file longer than expected can never become right by resuming it.
+        long offset = length > 0 && (size < 1 || length < size) ? length - 1 : 0;
+        _output.SetLength(offset);
+        _output.Position = offset;
+        downloadedBytes = offset;
+        return offset;
+    }
+
+    /// <summary>Reads the body in <see cref="ReadBufferSize"/> steps; answers a failure only when more arrives than the file's length.</summary>
+    string? ReadBody(Stream body, int generation, CancellationTokenSource abort, long size)
+    {
+        var output = _output!;
+        _secondStart = Stopwatch.GetTimestamp();
+        _bytesThisSecond = 0;
+        while (IsCurrent(generation))
+        {
+            int read = body.Read(_buffer, 0, _buffer.Length);
+            if (read <= 0)
+            {
+                return null;
+            }
+            Arm(abort, force: false);
+            long written = downloadedBytes;
+            if (size >= 1 && written + read > size)
+            {
+                // More than the file holds: the size or the server is wrong, and the bytes are not
+                // to be trusted. Drop the file so a later attempt starts clean.
+                output.SetLength(0);
+                return string.Format("Download lenght {0} mismatch to {1}", written + read, size);
+            }
+            output.Write(_buffer, 0, read);
+            downloadedBytes = written + read;
+            _bytesThisSecond += read;
+            UpdateBandwidth(generation);
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Re-arms the no-data watchdog. Re-arming on every read would cost a timer change per 4 KiB,
+    /// so it is done once a sixteenth of the time-out has passed: a transfer then fails after
+    /// between 15/16 of the time-out and the whole of it without data.
+    /// </summary>
+    void Arm(CancellationTokenSource abort, bool force)
+    {
+        var timeout = NoDataTimeout;
+        long now = Stopwatch.GetTimestamp();
+        if (!force && Stopwatch.GetElapsedTime(_lastArm, now) < timeout / 16)
+        {
+            return;
+        }
+        _lastArm = now;
+        abort.CancelAfter(timeout);
+    }
+
+    /// <summary>
+    /// The shared cap: each running transfer may take an equal share of <see cref="MaxBandwidth"/>
+    /// in each second of its own; once it has, it sleeps in steps of at most 33 ms until the second
+    /// is over.
+    /// </summary>
+    void UpdateBandwidth(int generation)
+    {
+        while (true)
+        {
+            long cap = MaxBandwidth;
+            if (cap < 1 || !IsCurrent(generation))
+            {
+                return;
+            }
+            double elapsed = Stopwatch.GetElapsedTime(_secondStart).TotalMilliseconds;
+            if (elapsed >= 1000)
+            {
+                _secondStart = Stopwatch.GetTimestamp();
+                _bytesThisSecond = 0;
+                return;
+            }
+            long share = cap / Math.Max(1, RunningCount);
+            if (_bytesThisSecond < share)
+            {
+                return;
+            }
+            _wake.Wait((int)Math.Clamp(1000 - elapsed, 1, 33));
+        }
+    }
+
+    /// <summary>
+    /// Length, then header or hash. Answers the failure text; a file whose bytes are wrong is
+    /// deleted, a short one is kept so the next attempt resumes it.
+    /// </summary>
+    string? Check()
+    {
+        long size = info.Size;
+        long written = downloadedBytes;
+        if (written != size)
+        {
+            return string.Format("Download lenght {0} mismatch to {1}", written, size);
+        }
+        if (string.IsNullOrEmpty(info.hash))
+        {
+            return null;
+        }
+        var path = info.savePath;
+        string? failure;
+        if (info.encryption)
+        {
+            failure = CheckHeader(path, size);
+        }
+        else
+        {
+            var computed = Utility.ComputeHash(path);
+            failure = string.Equals(computed, info.hash, StringComparison.OrdinalIgnoreCase)
+                ? null
+                : "Download hash " + computed + " mismatch to " + info.hash;
+        }
+        if (failure is not null)
+        {
+            TryDelete(path);
+        }
+        return failure;
+    }
+
+    string? CheckHeader(string path, long size)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+        if (!VerificationHeader.TryRead(stream, out var headerHash, out long headerSize, out _))
+        {
+            return string.Format("Download size {0} mismatch to {1}", 0, size);
+        }
+        if (headerSize != size)
+        {
+            return string.Format("Download size {0} mismatch to {1}", headerSize, size);
+        }
+        // The header must name the expected bundle as well as match its own bytes: a consistent
+        // file of another bundle is still the wrong file.
+        if (!string.Equals(headerHash, info.hash, StringComparison.OrdinalIgnoreCase)
+            || !string.Equals(Utility.ComputeHash(stream), headerHash, StringComparison.OrdinalIgnoreCase))
+        {
+            return "Download hash " + headerHash + " mismatch to " + info.hash;
+        }
+        return null;
+    }
+
+    /// <summary>On the worker: retries after <see cref="RetryDelay"/> while retries remain, else the transfer fails.</summary>
+    void CanRetry(int generation)
+    {
+        int used = Volatile.Read(ref _retries);
+        if (retryEnabled && !_refused && used < MaxRetryTimes)
+        {
+            FrameworkLog.Warning(string.Format("Failed to download {0} with error {1}, auto retry {2}", url, error, used));
+            _wake.Wait(RetryDelay);
+            if (Interlocked.CompareExchange(ref _status, (int)DownloadStatus.Wait, (int)DownloadStatus.Progressing) != (int)DownloadStatus.Progressing
+                || Volatile.Read(ref _generation) != generation)
+            {
+                return;
+            }
+            Interlocked.Increment(ref _retries);
+            Start();
+            return;
+        }
+        retryEnabled = false;
+        Interlocked.CompareExchange(ref _status, (int)DownloadStatus.Failed, (int)DownloadStatus.Progressing);
+    }
+
+    void CloseOutput()
+    {
+        var output = _output;
+        _output = null;
+        output?.Dispose();
+    }
+
+    static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            FrameworkLog.Error($"Unable to delete {path}: {e.Message}");
+        }
+    }
+}

@@ -1,0 +1,258 @@
+using DevServer.Core.Content;
+using Parcelio;
+using Platform.Engine;
+
+namespace Integration.Tests.ContentDownload;
+
+/// <summary>Single transfers against the loopback content server: skipping, resuming, checking and retrying.</summary>
+public sealed class DownloadTransferTests : IDisposable
+{
+    readonly DownloadRig _rig = new();
+
+    public void Dispose() => _rig.Dispose();
+
+    [Theory]
+    [InlineData(false, 0)]
+    [InlineData(true, 1)]
+    public void A_file_of_the_right_length_is_not_fetched_but_still_hashed(bool wrongBytes, int expectedRequests)
+    {
+        var bytes = _rig.Serve("a.bin", 5000);
+        var kept = (byte[])bytes.Clone();
+        if (wrongBytes)
+        {
+            kept[2500] ^= 0x55;
+        }
+        Directory.CreateDirectory(_rig.Downloads);
+        File.WriteAllBytes(Path.Combine(_rig.Downloads, "a.bin"), kept);
+
+        var transfer = Download.DownloadAsync(_rig.Info("a.bin", bytes));
+
+        Assert.True(_rig.PumpReported(transfer));
+        Assert.Equal(DownloadStatus.Success, transfer.status);
+        Assert.Equal(expectedRequests, _rig.Server.RequestCount(DownloadRig.ServedPath("a.bin")));
+        Assert.Equal(bytes, File.ReadAllBytes(transfer.info.savePath));
+        Assert.Equal(wrongBytes, _rig.Log.Contains(LogType.Warning, "Download hash"));
+    }
+
+    [Fact]
+    public void A_partial_file_resumes_from_its_last_byte_which_is_fetched_again()
+    {
+        var bytes = _rig.Serve("b.bin", 9000);
+        var partial = bytes[..4000];
+        partial[^1] ^= 0xFF;
+        Directory.CreateDirectory(_rig.Downloads);
+        File.WriteAllBytes(Path.Combine(_rig.Downloads, "b.bin"), partial);
+
+        var transfer = Download.DownloadAsync(_rig.Info("b.bin", bytes));
+
+        Assert.True(_rig.PumpReported(transfer));
+        Assert.Equal(DownloadStatus.Success, transfer.status);
+        Assert.Equal(["bytes=3999-"], _rig.Server.RangeHeaders(DownloadRig.ServedPath("b.bin")));
+        Assert.Equal(bytes, File.ReadAllBytes(transfer.info.savePath));
+        Assert.Equal(9000, transfer.downloadedBytes);
+    }
+
+    [Fact]
+    public void A_hash_mismatch_deletes_the_file_and_the_retry_fetches_it_whole()
+    {
+        var bytes = _rig.Serve("c.bin", 6000);
+        var path = DownloadRig.ServedPath("c.bin");
+        _rig.Server.SetFault(path, ContentFault.Corrupt());
+        _rig.Server.Served += OnServed;
+        void OnServed(ContentRequest request) => _rig.Server.ClearFault(path);
+        var info = _rig.Info("c.bin", bytes);
+        var transfer = Download.DownloadAsync(info);
+
+        Assert.True(_rig.PumpReported(transfer));
+        _rig.Server.Served -= OnServed;
+        Assert.Equal(DownloadStatus.Success, transfer.status);
+        Assert.Equal(2, _rig.Server.RequestCount(path));
+        // The second request asks for the whole file: the bad one was deleted, not resumed.
+        Assert.Equal([null, null], _rig.Server.RangeHeaders(path));
+        Assert.True(_rig.Log.Contains(LogType.Warning, "Failed to download " + info.url + " with error Download hash"));
+        Assert.Equal(bytes, File.ReadAllBytes(info.savePath));
+    }
+
+    public static TheoryData<string, int, DownloadStatus, string?> Faults => new()
+    {
+        { "not found", 3, DownloadStatus.Failed, "HTTP 404" },
+        { "server error", 3, DownloadStatus.Failed, "HTTP 500" },
+        { "first two fail", 3, DownloadStatus.Success, null },
+        { "corrupt", 3, DownloadStatus.Failed, "Download hash" },
+        { "range ignored", 1, DownloadStatus.Success, null },
+        { "stalled", 3, DownloadStatus.Failed, "No data from" },
+        { "throttled", 1, DownloadStatus.Success, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void Every_injected_fault_ends_in_a_retry_or_a_clear_error_and_never_leaves_wrong_bytes_as_complete(
+        string fault, int expectedRequests, DownloadStatus expected, string? errorPart)
+    {
+        var bytes = _rig.Serve("f.bin", 12000);
+        var path = DownloadRig.ServedPath("f.bin");
+        _rig.Server.SetFault(path, fault switch
+        {
+            "not found" => ContentFault.NotFound(),
+            "server error" => ContentFault.ServerError(),
+            "first two fail" => ContentFault.FailFirst(2),
+            "corrupt" => ContentFault.Corrupt(),
+            "range ignored" => ContentFault.IgnoreRange(),
+            "stalled" => ContentFault.Stall(1000),
+            "throttled" => ContentFault.Throttle(48000),
+            _ => throw new ArgumentOutOfRangeException(nameof(fault)),
+        });
+        if (fault == "range ignored")
+        {
+            Directory.CreateDirectory(_rig.Downloads);
+            File.WriteAllBytes(Path.Combine(_rig.Downloads, "f.bin"), bytes[..3000]);
+        }
+        var info = _rig.Info("f.bin", bytes);
+
+        var transfer = Download.DownloadAsync(info);
+
+        Assert.True(_rig.PumpReported(transfer));
+        Assert.Equal(expected, transfer.status);
+        // Three attempts where it keeps failing: the first and two automatic retries.
+        Assert.Equal(expectedRequests, _rig.Server.RequestCount(path));
+        if (errorPart is null)
+        {
+            Assert.Equal(bytes, File.ReadAllBytes(info.savePath));
+        }
+        else
+        {
+            Assert.Contains(errorPart, transfer.error);
+            Assert.True(_rig.Log.Contains(LogType.Error, "Unable to download " + info.url + " with error"));
+            // Whatever is left is shorter than the file: it can never pass for the complete one.
+            Assert.True(!File.Exists(info.savePath) || new FileInfo(info.savePath).Length < bytes.Length);
+        }
+        _rig.Server.ReleaseStalls();
+    }
+
+    [Fact]
+    public void A_truncated_reply_is_resumed_with_ranges_until_the_file_is_whole()
+    {
+        var bytes = _rig.Serve("t.bin", 12000);
+        var path = DownloadRig.ServedPath("t.bin");
+        _rig.Server.SetFault(path, ContentFault.Truncate(5000));
+
+        var transfer = Download.DownloadAsync(_rig.Info("t.bin", bytes));
+
+        Assert.True(_rig.PumpReported(transfer));
+        Assert.Equal(DownloadStatus.Success, transfer.status);
+        Assert.Equal([null, "bytes=4999-", "bytes=9998-"], _rig.Server.RangeHeaders(path));
+        Assert.Equal(bytes, File.ReadAllBytes(transfer.info.savePath));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_reply_without_a_length_or_a_hash_to_vouch_for_it_is_not_a_success(bool errorPage)
+    {
+        var bytes = errorPage ? _rig.Serve("v.json", 100) : [];
+        _rig.Serve("v.json", bytes);
+        if (errorPage)
+        {
+            _rig.Server.SetFault(DownloadRig.ServedPath("v.json"), ContentFault.NotFound());
+        }
+        var info = _rig.Info("v.json", bytes, withSize: false, withHash: false);
+
+        var transfer = Download.DownloadAsync(info);
+
+        Assert.True(_rig.PumpReported(transfer));
+        Assert.Equal(DownloadStatus.Failed, transfer.status);
+        Assert.NotNull(transfer.error);
+    }
+
+    [Fact]
+    public void Two_requests_for_one_address_share_the_transfer_and_both_callbacks_run_once()
+    {
+        var bytes = _rig.Serve("d.bin", 3000);
+        var calls = new List<string>();
+
+        var first = Download.DownloadAsync(_rig.Info("d.bin", bytes), _ => calls.Add("first"));
+        var second = Download.DownloadAsync(_rig.Info("d.bin", bytes), _ => calls.Add("second"));
+
+        Assert.Same(first, second);
+        Assert.True(_rig.Log.Contains(LogType.Warning, "Download url " + first.url + " already exist."));
+        Assert.True(_rig.Pump(() => calls.Count == 2));
+        _rig.Host.Step(0.02, 3);
+        Assert.Equal(["first", "second"], calls);
+        Assert.Equal(1, _rig.Server.RequestCount(DownloadRig.ServedPath("d.bin")));
+    }
+
+    [Fact]
+    public void A_reported_failure_is_forgotten_so_a_new_request_for_the_address_fetches_again()
+    {
+        var bytes = _rig.Serve("e.bin", 3000);
+        var path = DownloadRig.ServedPath("e.bin");
+        _rig.Server.SetFault(path, ContentFault.NotFound());
+        var failed = Download.DownloadAsync(_rig.Info("e.bin", bytes));
+        failed.retryEnabled = false;
+        Assert.True(_rig.PumpReported(failed));
+        Assert.Equal(DownloadStatus.Failed, failed.status);
+        _rig.Server.ClearFault(path);
+
+        var again = Download.DownloadAsync(_rig.Info("e.bin", bytes));
+
+        Assert.NotSame(failed, again);
+        Assert.True(_rig.PumpReported(again));
+        Assert.Equal(DownloadStatus.Success, again.status);
+        Assert.Equal(2, _rig.Server.RequestCount(path));
+    }
+
+    [Fact]
+    public void At_most_the_limit_of_transfers_run_at_once_and_the_rest_wait_their_turn()
+    {
+        var transfers = new List<Download>();
+        for (int i = 0; i < 14; i++)
+        {
+            var file = "n" + i + ".bin";
+            var bytes = _rig.Serve(file, 8000, seed: i);
+            _rig.Server.SetFault(DownloadRig.ServedPath(file), ContentFault.Throttle(40000));
+            transfers.Add(Download.DownloadAsync(_rig.Info(file, bytes)));
+        }
+        int mostRunning = 0;
+
+        Assert.True(_rig.Pump(() =>
+        {
+            mostRunning = Math.Max(mostRunning, Download.RunningCount);
+            return transfers.TrueForAll(t => t.isDone);
+        }));
+
+        Assert.Equal(10, mostRunning);
+        Assert.InRange(_rig.Server.PeakConcurrentRequests, 2, 10);
+        Assert.All(transfers, t => Assert.Equal(DownloadStatus.Success, t.status));
+    }
+
+    [Theory]
+    [InlineData("ftp://127.0.0.1/Nonsupport/a.bin", "ftp")]
+    [InlineData("http://example.com/Nonsupport/a.bin", "only https")]
+    [InlineData("http://127.0.0.1@example.com/Nonsupport/a.bin", "only https")]
+    public void Addresses_other_than_https_or_loopback_http_fail_at_once_without_retries(string url, string errorPart)
+    {
+        var transfer = Download.DownloadAsync(url, Path.Combine(_rig.Downloads, "a.bin"), null, 10, "x");
+
+        Assert.True(_rig.PumpReported(transfer));
+        Assert.Equal(DownloadStatus.Failed, transfer.status);
+        Assert.Contains(errorPart, transfer.error);
+        Assert.False(_rig.Log.Contains(LogType.Warning, "auto retry"));
+    }
+
+    [Fact]
+    public void Destroying_the_downloader_cancels_its_transfers()
+    {
+        var bytes = _rig.Serve("s.bin", 8000);
+        _rig.Server.SetFault(DownloadRig.ServedPath("s.bin"), ContentFault.Stall(100));
+        var transfer = Download.DownloadAsync(_rig.Info("s.bin", bytes));
+        Assert.True(_rig.Pump(() => transfer.status == DownloadStatus.Progressing));
+
+        EngineObject.Destroy(_rig.Settings.Node);
+        _rig.Host.Step(0.02);
+
+        Assert.Equal(DownloadStatus.Canceled, transfer.status);
+        Assert.Equal(Download.UserCancelError, transfer.error);
+        Assert.True(transfer.Worker!.Join(DownloadRig.Timeout));
+        Assert.Equal(0, Download.KnownCount);
+    }
+}
