@@ -14,7 +14,8 @@ namespace DevServer.Core;
 /// <item>/status/N: status N with its reason phrase;</item>
 /// <item>/redirect?to=: 302 to the given address (default /ok), for GET and HEAD alike; /ok: 200;</item>
 /// <item>/hang: never answers; /slow?ms=: answers 200 after the delay;</item>
-/// <item>/version/upgrade/client_update_config?channel=: the hot-update record (<see cref="HttpServer.HotUpdateBody"/>);</item>
+/// <item>/version/upgrade/client_update_config?channel=: the hot-update record (<see cref="HttpServer.HotUpdateBody"/>;
+/// <see cref="EmptyRecord"/>, <see cref="NullRecord"/>, <see cref="MalformedRecord"/> and <see cref="WrongTypeRecord"/> are the broken variants);</item>
 /// <item>/upload: takes a multipart file section and answers "ok" with its size.</item>
 /// </list>
 /// </summary>
@@ -22,19 +23,28 @@ public static class HttpEndpoints
 {
     public const string HotUpdatePath = "/version/upgrade/client_update_config";
 
+    /// <summary>A hot-update record body with nothing in it.</summary>
+    public const string EmptyRecord = "";
+
     /// <summary>A hot-update record body that is the JSON null.</summary>
     public const string NullRecord = "null";
 
     /// <summary>A hot-update record body that is not JSON.</summary>
     public const string MalformedRecord = "{\"MinVersion\": \"1.0";
 
+    /// <summary>A hot-update record body that is JSON but whose revision is not a number.</summary>
+    public const string WrongTypeRecord = "{\"MinVersion\":\"1.0.0\",\"Version\":\"1.0.0\",\"SvnVersion\":\"abc\"}";
+
     /// <summary>The record answered when the server is given none: the app and content as the sample ships them.</summary>
-    public static string DefaultHotUpdateRecord(string baseUrl) => new JsonObject
+    public static string DefaultHotUpdateRecord(string baseUrl) => HotUpdateRecord(baseUrl, "1.0.0", "1.0.0", 0, 1);
+
+    /// <summary>A hot-update record with the given versions and revisions, its addresses on this server.</summary>
+    public static string HotUpdateRecord(string baseUrl, string minVersion, string version, int minSvnVersion, int svnVersion) => new JsonObject
     {
-        ["MinVersion"] = "1.0.0",
-        ["Version"] = "1.0.0",
-        ["MinSvnVersion"] = 0,
-        ["SvnVersion"] = 1,
+        ["MinVersion"] = minVersion,
+        ["Version"] = version,
+        ["MinSvnVersion"] = minSvnVersion,
+        ["SvnVersion"] = svnVersion,
         ["DownLoadURL"] = string.Empty,
         ["ServerURL"] = baseUrl + "/",
         ["BDicPath"] = "bundles",

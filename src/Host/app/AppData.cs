@@ -1,13 +1,14 @@
 using System.Globalization;
 using Host.Bridges;
+using Host.Content;
 using Platform.Engine;
 using Platform.Scripting;
 
 namespace Host.App;
 
 /// <summary>
-/// The records describing what runs: the build record shipped in the package, loaded on first read.
-/// Main thread only.
+/// The records describing what runs: the build record shipped in the package, loaded on first read,
+/// and the hot-update record last read from the configuration server. Main thread only.
 /// </summary>
 [ScriptVisible]
 public static class AppData
@@ -52,6 +53,12 @@ public static class AppData
         set => s_channelData = value;
     }
 
+    /// <summary>
+    /// The current hot-update record: none until a reply has been read and while a new request is
+    /// under way, a fresh empty record after the check was skipped.
+    /// </summary>
+    public static HotUpdateData? HotUpdateData { get; set; }
+
     static void OnLoadFailed(Exception e)
     {
         // Every reader of a broken record would queue one more fatal dialog; one is enough.
@@ -67,10 +74,11 @@ public static class AppData
         Logger.Error(e.ToString());
     }
 
-    /// <summary>Drops the held record and the one-dialog latch (tests).</summary>
+    /// <summary>Drops the held records and the one-dialog latch (tests).</summary>
     internal static void ResetForTests()
     {
         s_channelData = null;
+        HotUpdateData = null;
         s_aborted = false;
     }
 }

@@ -14,6 +14,14 @@ public static class PokerConst
     [ScriptHidden]
     public const string HotUpdateHostVariable = "HOST_HOTUPDATE_HOST";
 
+    /// <summary>
+    /// Environment variable for development runs against a server on this machine: "http" replaces
+    /// the built-in https, and is honoured only while <see cref="HotUpdateHostVariable"/> names a
+    /// loopback host (the sample's ./run points both at the development server).
+    /// </summary>
+    [ScriptHidden]
+    public const string HotUpdateProtocolVariable = "HOST_HOTUPDATE_PROTOCOL";
+
     /// <summary>Environment variable replacing the built-in address of the alternative hot-update document.</summary>
     [ScriptHidden]
     public const string CdnHotUpdateUrlVariable = "HOST_CDN_HOTUPDATE_URL";
@@ -47,7 +55,9 @@ public static class PokerConst
     public static string HotUpdateURLPathKey = "HotUpdateURLPathKey";
     public static string HotUpdateURLValidCount = "HotUpdateURLValidCount";
     public static string LocalHotUpdateVersionKey = "LocalHotUpdateVersionKey";
-    public static string HotUpdateURLProtocol = "https";
+    public static string HotUpdateURLProtocol = BuiltInProtocol(
+        Environment.GetEnvironmentVariable(HotUpdateProtocolVariable),
+        Environment.GetEnvironmentVariable(HotUpdateHostVariable));
 
     /// <summary>The hot-update configuration server (a build setting); the network check pings it too.</summary>
     public static string HotUpdateURLHost = Setting(HotUpdateHostVariable, DefaultHotUpdateHost);
@@ -59,6 +69,30 @@ public static class PokerConst
 
     /// <summary>Whether the GPU takes ASTC 6x6 RGBA textures: desktop GPUs normally do not, and it is only a hint.</summary>
     public static bool IsSupportASTC() => false;
+
+    /// <summary>
+    /// "https" unless the development setting asks for "http" towards a loopback host; any other ask
+    /// is refused with a warning, so no setting can send the request in the clear off this machine.
+    /// </summary>
+    internal static string BuiltInProtocol(string? protocolSetting, string? hostSetting)
+    {
+        var protocol = protocolSetting?.Trim() ?? string.Empty;
+        if (protocol.Length == 0 || protocol == "https")
+        {
+            return "https";
+        }
+        if (protocol == "http" && UpdateAddress.IsLoopbackHost(hostSetting?.Trim()))
+        {
+            return "http";
+        }
+        Logger.Warning(HotUpdateProtocolVariable + "=" + protocol + " ignored: only http to a loopback " + HotUpdateHostVariable
+            + " replaces https; the hot-update request stays on https.");
+        return "https";
+    }
+
+    /// <summary>True while the build names no hot-update server (the host setting was left unset).</summary>
+    [ScriptHidden]
+    public static bool IsHotUpdateHostUnset => HotUpdateURLHost == DefaultHotUpdateHost;
 
     static string Setting(string variable, string fallback)
     {

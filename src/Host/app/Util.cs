@@ -72,7 +72,7 @@ public static class Util
                     PersistentDataMgr.GetString(PokerConst.HotUpdateURLPathKey, PokerConst.HotUpdateURLPath),
                     query);
                 PersistentDataMgr.SetInt(PokerConst.HotUpdateURLValidCount, count - 1);
-                if (IsAcceptedOverride(overridden))
+                if (UpdateAddress.IsAccepted(overridden))
                 {
                     return overridden;
                 }
@@ -154,21 +154,6 @@ public static class Util
 
     static string FormatUrl(string protocol, string host, string path, string query) =>
         string.Format(CultureInfo.InvariantCulture, "{0}://{1}/{2}?{3}", protocol, host, path, query);
-
-    // Judged on the address as it will be parsed for the request, so tricks in the stored parts
-    // ("127.0.0.1@elsewhere", "localhost.example") are judged by the host they really name.
-    static bool IsAcceptedOverride(string url)
-    {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri))
-        {
-            return false;
-        }
-        if (uri.Scheme == Uri.UriSchemeHttps)
-        {
-            return true;
-        }
-        return uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback;
-    }
 
     static void CollectScriptGarbage()
     {

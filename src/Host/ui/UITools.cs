@@ -13,9 +13,10 @@ namespace Host.UI;
 /// Object arguments take a node or any component (its node).
 /// </summary>
 [ScriptVisible]
-public sealed class UITools
+public sealed partial class UITools
 {
     const float DarkFactor = 0.6f;
+    const float FadeSeconds = 1f;
 
     // Lookup
 
@@ -329,6 +330,12 @@ public sealed class UITools
             w.color = new ColorF(MathF.Min(1f, c.r / DarkFactor), MathF.Min(1f, c.g / DarkFactor), MathF.Min(1f, c.b / DarkFactor), c.a);
         }
     }
+
+    /// <summary>Fades the root node's own widget from its colour to white over 1 s of scaled time; the other widgets are left alone.</summary>
+    public static void SetRootNorFixed(Node root) => RootColorFade.Begin(root, new ColorF(1f, 1f, 1f, 1f), FadeSeconds);
+
+    /// <summary>Fades the root node's own widget from its colour to (0.6, 0.6, 0.6, 1) over 1 s of scaled time.</summary>
+    public static void SetRootDarkFixed(Node root) => RootColorFade.Begin(root, new ColorF(DarkFactor, DarkFactor, DarkFactor, 1f), FadeSeconds);
 
     static List<Widget> WidgetsBelow(Node root)
     {

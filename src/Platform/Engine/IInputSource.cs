@@ -12,4 +12,7 @@ public interface IInputSource
 
     /// <summary>Wheel movement since the previous frame (positive: away from the user).</summary>
     float WheelDelta { get; }
+
+    /// <summary>The next character typed since the previous read, or 0 when none is waiting.</summary>
+    int ReadCharacter() => 0;
 }

@@ -15,11 +15,16 @@ public static class Input
     static Vector2 s_pointer;
     static Vector2 s_pointerDelta;
     static float s_wheel;
+    static readonly System.Text.StringBuilder s_typed = new();
+    static string s_inputString = string.Empty;
 
     /// <summary>The source read each frame; null reads as nothing pressed.</summary>
     public static IInputSource? Source { get; set; }
 
     public static Vector2 PointerPosition => s_pointer;
+
+    /// <summary>The characters typed this frame, in order (empty when none).</summary>
+    public static string inputString => s_inputString;
 
     public static bool GetKey(KeyCode key) => s_now[Index(key)];
 
@@ -75,6 +80,7 @@ public static class Input
         s_pointer = default;
         s_pointerDelta = default;
         s_wheel = 0;
+        s_inputString = string.Empty;
         Source = null;
     }
 
@@ -87,6 +93,7 @@ public static class Input
             Array.Clear(s_now);
             s_pointerDelta = default;
             s_wheel = 0;
+            s_inputString = string.Empty;
             return;
         }
         for (int i = 0; i < s_keys.Length; i++)
@@ -97,10 +104,27 @@ public static class Input
         s_pointerDelta = pointer - s_pointer;
         s_pointer = pointer;
         s_wheel = source.WheelDelta;
+        ReadTyped(source);
         if (source is SimulatedInput simulated)
         {
             simulated.ConsumeWheel();
         }
+    }
+
+    static void ReadTyped(IInputSource source)
+    {
+        // Only a frame with typing builds a string; a quiet frame keeps the shared empty one.
+        s_typed.Clear();
+        Span<char> units = stackalloc char[2];
+        for (int c = source.ReadCharacter(); c != 0; c = source.ReadCharacter())
+        {
+            if (System.Text.Rune.IsValid(c))
+            {
+                int n = new System.Text.Rune(c).EncodeToUtf16(units);
+                s_typed.Append(units[..n]);
+            }
+        }
+        s_inputString = s_typed.Length == 0 ? string.Empty : s_typed.ToString();
     }
 
     static float Axis(KeyCode negA, KeyCode negB, KeyCode posA, KeyCode posB)

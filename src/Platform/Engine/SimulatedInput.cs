@@ -6,6 +6,7 @@ namespace Platform.Engine;
 public sealed class SimulatedInput : IInputSource
 {
     readonly HashSet<KeyCode> _down = new();
+    readonly Queue<int> _typed = new();
     float _wheel;
 
     public Vector2 PointerPosition { get; set; }
@@ -20,6 +21,17 @@ public sealed class SimulatedInput : IInputSource
 
     /// <summary>Wheel movement that the next frame reads once.</summary>
     public void Scroll(float delta) => _wheel += delta;
+
+    /// <summary>Characters that the next frame reads as typed text.</summary>
+    public void Type(string text)
+    {
+        foreach (var rune in text.EnumerateRunes())
+        {
+            _typed.Enqueue(rune.Value);
+        }
+    }
+
+    public int ReadCharacter() => _typed.Count == 0 ? 0 : _typed.Dequeue();
 
     internal void ConsumeWheel() => _wheel = 0;
 }

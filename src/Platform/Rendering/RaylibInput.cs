@@ -11,6 +11,9 @@ public sealed class RaylibInput : IInputSource
 
     public float WheelDelta => Raylib.GetMouseWheelMove();
 
+    /// <inheritdoc/>
+    public int ReadCharacter() => Raylib.GetCharPressed();
+
     public bool IsKeyDown(KeyCode key)
     {
         switch (key)

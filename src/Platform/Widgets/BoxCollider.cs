@@ -14,4 +14,9 @@ public sealed class BoxCollider : Component
 
     public Vector3 size = new(100, 100, 0);
 
+    /// <inheritdoc/>
+    protected override void Awake() => UICamera.AddTarget(this);
+
+    /// <inheritdoc/>
+    protected override void OnDestroy() => UICamera.RemoveTarget(this);
 }

@@ -70,6 +70,11 @@ public sealed partial class Panel : UIRect, IDrawSource
 
     public Vector2 clipSoftness = new(4, 4);
 
+    public delegate void OnClippingMoved(Panel panel);
+
+    /// <summary>Called with the panel whenever a scroll or spring moved its clip region.</summary>
+    public OnClippingMoved? onClipMove;
+
     static Panel()
     {
         SceneDrawer.AddPreparer(s_preparer);
@@ -121,6 +126,9 @@ public sealed partial class Panel : UIRect, IDrawSource
     public Vector4 worldClipArea => _worldClip;
 
     public void SetDirty() => _dirty = true;
+
+    /// <summary>Tells <see cref="onClipMove"/> that the clip region moved (scroll views and springs call it).</summary>
+    public void NotifyClipMoved() => onClipMove?.Invoke(this);
 
     /// <summary>Builds the panels' draw calls now, as a draw would (tests and tools read them after).</summary>
     public static void UpdateAll() => s_preparer.PrepareDraw(Screen.Width, Screen.Height);

@@ -61,5 +61,21 @@ public sealed class UIRoot : Behaviour
     protected override void OnDisable() => s_roots.Remove(this);
 
     /// <inheritdoc/>
+    protected override void Start()
+    {
+        // Every camera under the root that draws the root's layer dispatches input to it; the
+        // cameras are in place by now, whether the root came from a template or was built by hand.
+        var cameras = Node.GetComponentsInChildren<Camera>(includeInactive: true);
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            var node = cameras[i].Node;
+            if (cameras[i].Sees(Node.Layer) && node.GetComponent<UICamera>() is null)
+            {
+                node.AddComponent<UICamera>();
+            }
+        }
+    }
+
+    /// <inheritdoc/>
     protected override void Update() => UpdateScale();
 }

@@ -133,7 +133,7 @@ public sealed class VidorIrazudTests : IDisposable
         _host.Step(0.01);
         Assert.Equal("AppRun", root.FSM!.CurState!.Name);
         Assert.Contains(CrashReportClient.Reports, r => r.Message.Contains("kit down", StringComparison.Ordinal));
-        Assert.True(_log.Contains(LogType.Warning, "FSMState change AppStartup --> AppRun"));
+        Assert.True(_log.Contains(LogType.Warning, "FSMState change AppUpdate --> AppRun"));
     }
 
     [Fact]

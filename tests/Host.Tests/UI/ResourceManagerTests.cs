@@ -1,5 +1,7 @@
 using Norvale;
 using Platform.Engine;
+using Platform.Rendering;
+using StbImageSharp;
 using Tessera;
 
 namespace Host.Tests.UI;
@@ -42,6 +44,81 @@ public sealed class ResourceManagerTests
         {
             AppConst.DebugMode = was;
             ResourceManager.appName = name;
+            Directory.Delete(content, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Every_occurrence_of_the_file_name_is_rewritten_folders_included()
+    {
+        var content = Path.Combine(Path.GetTempPath(), "ui-variant-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(content, "Resources", "UI", "Shop@@abc"));
+        File.WriteAllText(Path.Combine(content, "Resources", "UI", "Shop@@abc", "Shop@@abc.json"), """{ "name": "Both", "children": [] }""");
+        using var f = new UIFixture(content);
+        bool was = AppConst.DebugMode;
+        string name = ResourceManager.appName;
+        try
+        {
+            AppConst.DebugMode = true;
+            ResourceManager.appName = "abc";
+
+            Assert.Equal("UI/Shop@@abc/Shop@@abc", ResourceManager.GetRealAssetPath("UI/Shop/Shop"));
+        }
+        finally
+        {
+            AppConst.DebugMode = was;
+            ResourceManager.appName = name;
+            Directory.Delete(content, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void LoadTexture2D_gives_the_texture_as_a_JPEG_at_full_quality_and_throws_for_a_missing_one()
+    {
+        using var f = new UIFixture();
+        var texture = Resources.Load<Texture>("UI/Lobby/Banner")!;
+
+        var jpeg = ResourceManager.getInstance().LoadTexture2D("UI/Lobby/Banner");
+
+        Assert.Equal(new byte[] { 0xFF, 0xD8, 0xFF }, jpeg[..3]);
+        var decoded = ImageResult.FromMemory(jpeg, ColorComponents.RedGreenBlueAlpha);
+        Assert.Equal((texture.Width, texture.Height), (decoded.Width, decoded.Height));
+        // Quality 100 keeps every sampled pixel within a few levels of the source.
+        for (int y = 0; y < texture.Height; y += Math.Max(1, texture.Height / 7))
+        {
+            for (int x = 0; x < texture.Width; x += Math.Max(1, texture.Width / 7))
+            {
+                var source = texture.GetPixel(x, y);
+                int i = (y * decoded.Width + x) * 4;
+                Assert.InRange(Math.Abs(decoded.Data[i] - source.R), 0, 12);
+                Assert.InRange(Math.Abs(decoded.Data[i + 1] - source.G), 0, 12);
+                Assert.InRange(Math.Abs(decoded.Data[i + 2] - source.B), 0, 12);
+            }
+        }
+        Assert.Throws<InvalidOperationException>(() => ResourceManager.getInstance().LoadTexture2D("UI/Lobby/NoSuchTexture"));
+    }
+
+    [Fact]
+    public void LoadAudio_reads_a_built_in_sound_through_the_finishing_step()
+    {
+        var content = Path.Combine(Path.GetTempPath(), "ui-audio-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(content, "Resources", "Sound"));
+        File.WriteAllBytes(Path.Combine(content, "Resources", "Sound", "Tap.wav"), ResourceManagerBundleTests.Wave(channels: 1, frequency: 22050, frames: 11025));
+        using var f = new UIFixture(content);
+        var raised = new List<string>();
+        void OnLoaded(string id, object? value) => raised.Add(id);
+        ResourceManager.InitCallBack += OnLoaded;
+        try
+        {
+            var clip = ResourceManager.getInstance().LoadAudio("Sound/Tap", isAB: false);
+
+            Assert.Equal(("wav", 1, 0.5f), (clip!.Format, clip.Channels, clip.Length));
+            Assert.Null(ResourceManager.getInstance().LoadAudio("Sound/None", isAB: false));
+            Assert.Equal(new[] { "Sound/Tap" }, raised);
+        }
+        finally
+        {
+            ResourceManager.InitCallBack -= OnLoaded;
             Directory.Delete(content, recursive: true);
         }
     }

@@ -137,6 +137,80 @@ public sealed class UIToolsTests
         AssertColor(new ColorF(0.8333f, 1f, 1f, 1f), sprite.color);
     }
 
+    [Fact]
+    public void CloneNode_copies_names_activates_and_seats_the_copy_under_the_root_keeping_its_rotation_and_layer()
+    {
+        using var f = new UIFixture();
+        var source = new Node("Item") { Layer = 9, LocalPosition = new System.Numerics.Vector3(5, 6, 0), LocalScale = new System.Numerics.Vector3(2, 2, 2) };
+        source.LocalEulerAngles = new System.Numerics.Vector3(0, 0, 30);
+        source.SetActive(false);
+        var label = UIFixture.Child(source, "Text").AddComponent<Label>();
+        var box = source.AddComponent<BoxCollider>();
+        var root = new Node("List") { Layer = 5, LocalEulerAngles = new System.Numerics.Vector3(0, 0, 10) };
+
+        var copy = UITools.CloneNode(box, root, "Item1");
+
+        Assert.Equal("Item1", copy.Name);
+        Assert.True(copy.ActiveInHierarchy);
+        Assert.Same(root, copy.Parent);
+        Assert.Equal(System.Numerics.Vector3.Zero, copy.LocalPosition);
+        Assert.Equal(System.Numerics.Vector3.One, copy.LocalScale);
+        Assert.Equal(30f, copy.EulerAngles.Z, 3);
+        Assert.Equal(9, copy.Layer);
+        Assert.NotSame(label, copy.GetComponentInChildren<Label>());
+        Assert.False(source.ActiveSelf);
+
+        var loose = UITools.CloneNode(source, null, "Loose");
+        Assert.Null(loose.Parent);
+        Assert.Equal(new System.Numerics.Vector3(5, 6, 0), loose.LocalPosition);
+    }
+
+    [Theory]
+    [InlineData(false, 1f)]
+    [InlineData(true, 0.6f)]
+    public void The_fixed_tints_fade_the_root_widget_over_one_second_and_leave_its_children(bool dark, float target)
+    {
+        using var f = new UIFixture();
+        var root = new Node("root");
+        var sprite = root.AddComponent<Sprite>();
+        sprite.color = new ColorF(0.2f, 0.2f, 0.2f, 0.5f);
+        var child = UIFixture.Child(root, "c").AddComponent<Sprite>();
+        child.color = new ColorF(0.3f, 0.3f, 0.3f, 1f);
+
+        if (dark)
+        {
+            UITools.SetRootDarkFixed(root);
+        }
+        else
+        {
+            UITools.SetRootNorFixed(root);
+        }
+        f.Host.Step(0.5);
+
+        float half = 0.2f + (target - 0.2f) * 0.5f;
+        AssertColor(new ColorF(half, half, half, 0.75f), sprite.color);
+        f.Host.Step(0.5);
+        f.Host.Step(0.5);
+        AssertColor(new ColorF(target, target, target, 1f), sprite.color);
+        AssertColor(new ColorF(0.3f, 0.3f, 0.3f, 1f), child.color);
+    }
+
+    [Fact]
+    public void A_second_fixed_tint_replaces_the_running_one()
+    {
+        using var f = new UIFixture();
+        var root = new Node("root");
+        var sprite = root.AddComponent<Sprite>();
+        sprite.color = new ColorF(1f, 1f, 1f, 1f);
+
+        UITools.SetRootDarkFixed(root);
+        f.Host.Step(0.5);
+        UITools.SetRootNorFixed(root);
+        f.Host.Step(2);
+
+        AssertColor(new ColorF(1f, 1f, 1f, 1f), sprite.color);
+    }
+
     static void AssertColor(ColorF expected, ColorF actual)
     {
         Assert.Equal(expected.r, actual.r, 3);

@@ -78,3 +78,43 @@ function LuaAPI.Tcp.OnSocket(cmd, err, body)
   Logger.Infor("Sample content socket " .. tostring(cmd) .. " " .. tostring(body))
   refresh()
 end
+
+-- Clicks in the lobby: the coin is bound with UITools.AddEvtArg ("onClick"); each click hides or
+-- shows the banner and moves the coin along the top of the view, so a click shows on screen.
+local coinClickId = 0
+local coinClicks = 0
+
+local function lobbyNode()
+  return PanelManager.getInstance():CreatePanel(LOBBY_VIEW, "LobbyView", true)
+end
+
+local function bindLobbyClicks()
+  if UITools.AddEvtArg == nil then
+    Logger.Warning("Sample lobby: UITools.AddEvtArg is missing, the coin takes no clicks")
+    return
+  end
+  coinClickId = UITools.AddEvtArg(lobbyNode(), "Coin", "sample.coin", "onClick")
+end
+
+local function onCoinClick()
+  coinClicks = coinClicks + 1
+  local lobby = lobbyNode()
+  UITools.ShowHide(UITools.GetNode("Banner", lobby), coinClicks % 2 == 0)
+  UITools.SetLocalPosition2(UITools.GetNode("Coin", lobby), -640 + 200 * (coinClicks % 4), 300)
+  Logger.Infor("Sample lobby: coin clicked " .. coinClicks .. " times")
+end
+
+local mainBeforeClicks = Main
+function Main()
+  mainBeforeClicks()
+  bindLobbyClicks()
+end
+
+local uiEventBeforeClicks = LuaAPI.UI.OnEvent
+function LuaAPI.UI.OnEvent(id, ...)
+  if coinClickId ~= 0 and id == coinClickId then
+    onCoinClick()
+  elseif uiEventBeforeClicks ~= nil then
+    uiEventBeforeClicks(id, ...)
+  end
+end

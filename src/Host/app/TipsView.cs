@@ -1,0 +1,113 @@
+using Host.UI;
+using Platform.Engine;
+using Platform.Widgets;
+
+namespace Host.App;
+
+/// <summary>
+/// The component of the dialog template "UI/Reservation/View/LocalTipsPanel": the message, the
+/// confirm and cancel buttons with their labels, and "MidPos", where a lone confirm button goes.
+/// The template also carries a full-screen blocker behind the dialog, so nothing behind it takes
+/// the pointer while it is up.
+/// </summary>
+public sealed class TipsView : Behaviour
+{
+    public Label? tipsContent;
+
+    public Button? confirmBtn;
+
+    public Button? cancelBtn;
+
+    public Label? cancelBtnLabel;
+
+    public Label? confirmBtnLabel;
+
+    public Node? midGo;
+
+    /// <summary>Nothing sets it.</summary>
+    public Label? title;
+
+    TipsData? _data;
+    bool _found;
+
+    /// <summary>The entry this view shows.</summary>
+    public TipsData? Data => _data;
+
+    /// <summary>Finds the view's parts below its node.</summary>
+    public void InitWidget()
+    {
+        _found = true;
+        tipsContent = UITools.GetUIComponent<Label>("TipsLabel", Node);
+        confirmBtn = UITools.GetUIComponent<Button>("Confirm", Node);
+        cancelBtn = UITools.GetUIComponent<Button>("Cancel", Node);
+        cancelBtnLabel = UITools.GetUIComponent<Label>("Cancel/Label", Node);
+        confirmBtnLabel = UITools.GetUIComponent<Label>("Confirm/Label", Node);
+        midGo = UITools.GetNode("MidPos", Node);
+    }
+
+    /// <summary>Fills the view from the entry and connects the buttons to its handlers.</summary>
+    public void Init(TipsData data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        if (!_found)
+        {
+            InitWidget();
+        }
+        _data = data;
+        if (tipsContent is not null)
+        {
+            tipsContent.text = data.content;
+        }
+        if (confirmBtn is not null)
+        {
+            confirmBtn.onClick.Add(data.ConfirmHandler);
+        }
+        if (cancelBtn is not null)
+        {
+            cancelBtn.onClick.Add(data.CancelHandler);
+        }
+        if (confirmBtnLabel is not null)
+        {
+            confirmBtnLabel.text = data.confirmBtnText;
+        }
+        if (cancelBtnLabel is not null)
+        {
+            cancelBtnLabel.text = data.cancenlBtnText;
+        }
+        if (data.confirmEvent is null)
+        {
+            // One button, centred, labelled with the confirm text; it runs the cancel action.
+            cancelBtn?.Node.SetActive(false);
+            if (confirmBtn is not null && midGo is not null)
+            {
+                confirmBtn.Node.LocalPosition = midGo.LocalPosition;
+            }
+        }
+    }
+
+    /// <summary>Creation: the parts are found as soon as the view exists.</summary>
+    protected override void Awake()
+    {
+        if (!_found)
+        {
+            InitWidget();
+        }
+    }
+
+    /// <summary>Destruction: the buttons no longer call into the entry.</summary>
+    protected override void OnDestroy()
+    {
+        if (_data is null)
+        {
+            return;
+        }
+        if (confirmBtn is { IsAlive: true })
+        {
+            confirmBtn.onClick.Remove(_data.ConfirmHandler);
+        }
+        if (cancelBtn is { IsAlive: true })
+        {
+            cancelBtn.onClick.Remove(_data.CancelHandler);
+        }
+    }
+}
