@@ -221,6 +221,21 @@ public sealed class LuaModuleTests : IDisposable
     }
 
     [Fact]
+    public void Scripts_bind_and_unbind_named_ui_events_through_ui_tools()
+    {
+        _f.WriteMain("function Main() end");
+        _f.Start();
+        var button = new Node("button");
+        var state = _f.Lua.State!;
+        state.SetGlobal("b", button);
+        var id = Convert.ToInt32(state.DoString("return UITools.AddEvtArg(b, 'sample.click', 'onClick')")[0]);
+        Assert.NotEqual(0, id);
+        Assert.True(UITools.UIEventHandleMap.ContainsKey(id));
+        state.DoString("UITools.DelEvtArg(" + id + ")");
+        Assert.False(UITools.UIEventHandleMap.ContainsKey(id));
+    }
+
+    [Fact]
     public void Download_results_for_an_undefined_entry_are_dropped()
     {
         _f.WriteMain("function Main() end");
