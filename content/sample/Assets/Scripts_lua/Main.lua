@@ -25,6 +25,8 @@ local LOBBY_VIEW = "UI/Lobby/LobbyView"
 -- Opens the lobby view below the UI root and nudges two of its nodes through UITools.
 local function openLobby()
   local lobby = PanelManager.getInstance():CreatePanel(LOBBY_VIEW, "LobbyView", true)
+  -- The panel opens with its template's texts; the player's language replaces them.
+  MultiLanguageUtil.ChangeNodeLanuage(LOBBY_VIEW, lobby, MultiLanguageUtil.GetPlayerLanguageShort())
   local coin = UITools.GetNode("Coin", lobby)
   if coin ~= nil then
     UITools.SetLocalPosition2(coin, -640, 300)
