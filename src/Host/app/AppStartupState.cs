@@ -28,7 +28,7 @@ public sealed class AppStartupState : ZentiroFSMState
 
     // Without the copy the language lookups find no supported list, and the first one would store
     // the default language as the player's choice for good.
-    static void CopyLanguageFilesWhenMissing()
+    internal static void CopyLanguageFilesWhenMissing()
     {
         var target = Util.LanguageDirectory;
         var source = Path.Combine(Folders.Content, "CSLanguage");

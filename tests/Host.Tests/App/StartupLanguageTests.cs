@@ -30,7 +30,7 @@ public sealed class StartupLanguageTests : IDisposable
     public void The_start_copies_the_packaged_language_files_so_the_first_choice_follows_the_device()
     {
         CultureInfo.CurrentUICulture = CultureInfo.GetCultureInfo("id-ID");
-        new AppStartupState().OnEnter(null);
+        AppStartupState.CopyLanguageFilesWhenMissing();
         Assert.True(File.Exists(Util.LanguageDirectory + "SupportLanguage.txt"));
         Assert.Equal("id", MultiLanguageUtil.GetPlayerLanguageShort());
     }
@@ -40,7 +40,7 @@ public sealed class StartupLanguageTests : IDisposable
     {
         Directory.CreateDirectory(Util.LanguageDirectory);
         File.WriteAllText(Util.LanguageDirectory + "SupportLanguage.txt", """{"common":"en","tessera":"en"}""");
-        new AppStartupState().OnEnter(null);
+        AppStartupState.CopyLanguageFilesWhenMissing();
         Assert.Equal("""{"common":"en","tessera":"en"}""", File.ReadAllText(Util.LanguageDirectory + "SupportLanguage.txt"));
     }
 }

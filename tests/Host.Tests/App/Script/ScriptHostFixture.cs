@@ -15,6 +15,8 @@ internal sealed class ScriptHostFixture : IDisposable
 
     public ScriptHostFixture()
     {
+        // A script host left behind by another test would still hold its hooks.
+        LuaModule.Instance?.OnRelease();
         EngineLog.Enabled = true;
         VidorIrazud.ForceEngineLog = true;
         Host = EngineHost.CreateHeadless();
