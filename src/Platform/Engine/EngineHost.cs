@@ -97,9 +97,9 @@ public sealed class EngineHost
         BeginFrame();
         RunFixedSteps();              // 1. fixed steps, each followed by the waits for it
         World.RunStarts();            // 2. start hooks of new behaviours
-        RunUpdates();                 // 3. per-frame hooks, the root object first
+        World.UpdateHooks.Run();      // 3. per-frame hooks, the root object first
         World.Routines.ResumeFrameWaits(); // 4. routines waiting on time, a frame or an operation
-        RunLateUpdates();             // 5. late hooks
+        World.LateUpdateHooks.Run();  // 5. late hooks
         RunDraw();                    // 6. before-draw hooks, then drawing (skipped when headless)
         World.Routines.ResumeEndOfFrameWaits(); // 7. waits for the end of the frame
         EndFrame();                   // deferred destroys and scene loads
@@ -138,25 +138,7 @@ public sealed class EngineHost
         {
             _fixedDebt -= step;
             Time.InFixedStep = true;
-            var list = World.FixedUpdateHooks;
-            list.BeginWalk();
-            for (int i = 0; i < list.Count; i++)
-            {
-                var b = list[i];
-                if (b is null || !b.Started)
-                {
-                    continue;
-                }
-                try
-                {
-                    b.CallFixedUpdate();
-                }
-                catch (Exception e)
-                {
-                    EngineLog.Exception(e);
-                }
-            }
-            list.EndWalk();
+            World.FixedUpdateHooks.Run();
             try
             {
                 FixedStepped?.Invoke(step);
@@ -170,73 +152,9 @@ public sealed class EngineHost
         }
     }
 
-    static void RunUpdates()
-    {
-        var list = World.UpdateHooks;
-        list.BeginWalk();
-        for (int i = 0; i < list.Count; i++)
-        {
-            var b = list[i];
-            if (b is null || !b.Started)
-            {
-                continue;
-            }
-            try
-            {
-                b.CallUpdate();
-            }
-            catch (Exception e)
-            {
-                EngineLog.Exception(e);
-            }
-        }
-        list.EndWalk();
-    }
-
-    static void RunLateUpdates()
-    {
-        var list = World.LateUpdateHooks;
-        list.BeginWalk();
-        for (int i = 0; i < list.Count; i++)
-        {
-            var b = list[i];
-            if (b is null || !b.Started)
-            {
-                continue;
-            }
-            try
-            {
-                b.CallLateUpdate();
-            }
-            catch (Exception e)
-            {
-                EngineLog.Exception(e);
-            }
-        }
-        list.EndWalk();
-    }
-
     void RunDraw()
     {
-        var list = World.BeforeDrawHooks;
-        list.BeginWalk();
-        for (int i = 0; i < list.Count; i++)
-        {
-            var b = list[i];
-            if (b is null || !b.Started)
-            {
-                continue;
-            }
-            try
-            {
-                b.CallBeforeDraw();
-            }
-            catch (Exception e)
-            {
-                EngineLog.Exception(e);
-            }
-        }
-        list.EndWalk();
+        World.BeforeDrawHooks.Run();
         if (Headless || Draw is null)
         {
             return;

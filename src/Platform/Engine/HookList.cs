@@ -25,6 +25,29 @@ internal sealed class HookList
 
     public Behaviour? this[int index] => _items[index];
 
+    /// <summary>Calls the list's hook on every started behaviour, in order; a hook's exception is logged and the walk goes on.</summary>
+    public void Run()
+    {
+        BeginWalk();
+        for (int i = 0; i < _count; i++)
+        {
+            var b = _items[i];
+            if (b is null || !b.Started)
+            {
+                continue;
+            }
+            try
+            {
+                Call(b);
+            }
+            catch (Exception e)
+            {
+                EngineLog.Exception(e);
+            }
+        }
+        EndWalk();
+    }
+
     public void BeginWalk() => _walking = true;
 
     public void EndWalk()
@@ -150,6 +173,17 @@ internal sealed class HookList
         }
         _count = w;
         _holes = false;
+    }
+
+    void Call(Behaviour b)
+    {
+        switch (_kind)
+        {
+            case HookKind.Update: b.CallUpdate(); break;
+            case HookKind.LateUpdate: b.CallLateUpdate(); break;
+            case HookKind.FixedUpdate: b.CallFixedUpdate(); break;
+            default: b.CallBeforeDraw(); break;
+        }
     }
 
     int Slot(Behaviour b) => _kind switch
