@@ -66,68 +66,32 @@ public sealed class Sprite : Widget
     public SpriteType type
     {
         get => _type;
-        set
-        {
-            if (_type != value)
-            {
-                _type = value;
-                MarkAsChanged();
-            }
-        }
+        set => SetAndMark(ref _type, value);
     }
 
     public Flip flip
     {
         get => _flip;
-        set
-        {
-            if (_flip != value)
-            {
-                _flip = value;
-                MarkAsChanged();
-            }
-        }
+        set => SetAndMark(ref _flip, value);
     }
 
     public float fillAmount
     {
         get => _fillAmount;
-        set
-        {
-            value = Math.Clamp(value, 0f, 1f);
-            if (_fillAmount != value)
-            {
-                _fillAmount = value;
-                MarkAsChanged();
-            }
-        }
+        set => SetAndMark(ref _fillAmount, Math.Clamp(value, 0f, 1f));
     }
 
     public FillDirection fillDirection
     {
         get => _fillDirection;
-        set
-        {
-            if (_fillDirection != value)
-            {
-                _fillDirection = value;
-                MarkAsChanged();
-            }
-        }
+        set => SetAndMark(ref _fillDirection, value);
     }
 
     /// <summary>Fill from the other end (right to left, top to bottom).</summary>
     public bool invert
     {
         get => _invert;
-        set
-        {
-            if (_invert != value)
-            {
-                _invert = value;
-                MarkAsChanged();
-            }
-        }
+        set => SetAndMark(ref _invert, value);
     }
 
     /// <summary>The sprite's table entry, or null.</summary>

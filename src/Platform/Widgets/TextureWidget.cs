@@ -43,29 +43,14 @@ public sealed class TextureWidget : Widget
     public Vector4 uvRect
     {
         get => _uvRect;
-        set
-        {
-            if (_uvRect != value)
-            {
-                _uvRect = value;
-                MarkAsChanged();
-            }
-        }
+        set => SetAndMark(ref _uvRect, value);
     }
 
     /// <summary>Left-to-right cut, 0 to 1.</summary>
     public float fillAmount
     {
         get => _fillAmount;
-        set
-        {
-            value = Math.Clamp(value, 0f, 1f);
-            if (_fillAmount != value)
-            {
-                _fillAmount = value;
-                MarkAsChanged();
-            }
-        }
+        set => SetAndMark(ref _fillAmount, Math.Clamp(value, 0f, 1f));
     }
 
     public override void MakePixelPerfect()

@@ -54,14 +54,7 @@ public abstract class Widget : UIRect
     public int depth
     {
         get => _depth;
-        set
-        {
-            if (_depth != value)
-            {
-                _depth = value;
-                MarkAsChanged();
-            }
-        }
+        set => SetAndMark(ref _depth, value);
     }
 
     public int width
@@ -99,14 +92,7 @@ public abstract class Widget : UIRect
     public Pivot pivot
     {
         get => _pivot;
-        set
-        {
-            if (_pivot != value)
-            {
-                _pivot = value;
-                MarkAsChanged();
-            }
-        }
+        set => SetAndMark(ref _pivot, value);
     }
 
     /// <summary>The pivot as fractions of the size from the bottom-left: TopLeft is (0, 1), Center (0.5, 0.5).</summary>
@@ -212,6 +198,16 @@ public abstract class Widget : UIRect
         Pivot.Bottom => new(0.5f, 0f),
         _ => new(1f, 0f),
     };
+
+    /// <summary>Sets a field that shapes the geometry, marking it stale when the value changes.</summary>
+    protected void SetAndMark<T>(ref T field, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+        {
+            field = value;
+            MarkAsChanged();
+        }
+    }
 
     /// <summary>Marks the geometry stale; the panel refills it at the next draw.</summary>
     public virtual void MarkAsChanged()
