@@ -359,15 +359,20 @@ internal sealed unsafe class PbEncoder
             throw TypeError(L, "number", field, index, element);
         }
         double d = lua_tonumber(L, index);
+        CheckWhole(field, element, d, outOfRange: d < min || d > max);
+        return (long)d;
+    }
+
+    static void CheckWhole(PbField field, int element, double d, bool outOfRange)
+    {
         if (Math.Floor(d) != d)
         {
             throw new PbException($"pb.encode: {field.Describe(element)}: {Format(d)} has no integer representation");
         }
-        if (d < min || d > max)
+        if (outOfRange)
         {
             throw new PbException($"pb.encode: {field.Describe(element)}: {Format(d)} is out of range for {field.Type}");
         }
-        return (long)d;
     }
 
     // Lua numbers are doubles: exact to 2^53. Beyond that scripts pass decimal strings (which is also what decode
@@ -388,14 +393,7 @@ internal sealed unsafe class PbEncoder
             throw TypeError(L, "number or decimal string", field, index, element);
         }
         double d = lua_tonumber(L, index);
-        if (Math.Floor(d) != d)
-        {
-            throw new PbException($"pb.encode: {field.Describe(element)}: {Format(d)} has no integer representation");
-        }
-        if (d < -TwoPow63 || d >= TwoPow63)
-        {
-            throw new PbException($"pb.encode: {field.Describe(element)}: {Format(d)} is out of range for {field.Type}");
-        }
+        CheckWhole(field, element, d, outOfRange: d < -TwoPow63 || d >= TwoPow63);
         return (long)d;
     }
 
@@ -415,14 +413,7 @@ internal sealed unsafe class PbEncoder
             throw TypeError(L, "number or decimal string", field, index, element);
         }
         double d = lua_tonumber(L, index);
-        if (Math.Floor(d) != d)
-        {
-            throw new PbException($"pb.encode: {field.Describe(element)}: {Format(d)} has no integer representation");
-        }
-        if (d < 0 || d >= TwoPow64)
-        {
-            throw new PbException($"pb.encode: {field.Describe(element)}: {Format(d)} is out of range for {field.Type}");
-        }
+        CheckWhole(field, element, d, outOfRange: d < 0 || d >= TwoPow64);
         return (ulong)d;
     }
 
