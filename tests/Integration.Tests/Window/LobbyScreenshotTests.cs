@@ -1,14 +1,9 @@
-using System.Diagnostics;
-using System.Text;
-
 namespace Integration.Tests.Window;
 
 /// <summary>The sample lobby view drawn in a window (under xvfb-run in ./test), checked at known places.</summary>
 [Trait("Category", "Window")]
 public sealed class LobbyScreenshotTests : IDisposable
 {
-    static readonly TimeSpan TimeLimit = TimeSpan.FromSeconds(60);
-
     readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("lobby-shot-");
 
     public void Dispose()
@@ -26,7 +21,7 @@ public sealed class LobbyScreenshotTests : IDisposable
     {
         string shot = Path.Combine(_folder.FullName, "lobby.png");
 
-        var (exitCode, output) = await RunHost("--frames", "30", "--screenshot", shot,
+        var (exitCode, output) = await HostProcess.Run("--frames", "30", "--screenshot", shot,
             "--data", Path.Combine(_folder.FullName, "data"), "--cache", Path.Combine(_folder.FullName, "cache"));
 
         Assert.True(exitCode == 0 && File.Exists(shot), $"the host exited with {exitCode}:\n{output}");
@@ -46,59 +41,5 @@ public sealed class LobbyScreenshotTests : IDisposable
             }
         }
         return true;
-    }
-
-    static async Task<(int ExitCode, string Output)> RunHost(params string[] arguments)
-    {
-        string host = Path.Combine(AppContext.BaseDirectory, "Host.dll");
-        var start = new ProcessStartInfo(Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet")
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
-        start.ArgumentList.Add(host);
-        foreach (var argument in arguments)
-        {
-            start.ArgumentList.Add(argument);
-        }
-        start.Environment.Remove("HOST_DATA_DIR");
-        start.Environment.Remove("HOST_CACHE_DIR");
-        start.Environment.Remove("HOST_CONTENT_DIR");
-        var output = new StringBuilder();
-        using var process = new Process { StartInfo = start };
-        process.OutputDataReceived += (_, e) => Append(output, e.Data);
-        process.ErrorDataReceived += (_, e) => Append(output, e.Data);
-        process.Start();
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        using var limit = new CancellationTokenSource(TimeLimit);
-        try
-        {
-            await process.WaitForExitAsync(limit.Token);
-        }
-        catch (OperationCanceledException)
-        {
-            process.Kill(entireProcessTree: true);
-            await process.WaitForExitAsync();
-            Assert.Fail($"the host did not exit within {TimeLimit.TotalSeconds} s");
-        }
-        process.WaitForExit();
-        lock (output)
-        {
-            return (process.ExitCode, output.ToString());
-        }
-    }
-
-    static void Append(StringBuilder output, string? line)
-    {
-        if (line is not null)
-        {
-            lock (output)
-            {
-                output.AppendLine(line);
-            }
-        }
     }
 }
