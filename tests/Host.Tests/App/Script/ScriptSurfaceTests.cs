@@ -4,6 +4,7 @@ using Host.Content;
 using Host.UI;
 using Platform.Engine;
 using Platform.Scripting;
+using Platform.Widgets;
 
 namespace Host.Tests.App.Script;
 
@@ -74,5 +75,16 @@ public sealed class ScriptSurfaceTests : IDisposable
 
         const string channel = "ChannelID:ph_desktop - Version:1.2.0 - Branch: - Svn:7 - ModuleCtl:0 - AppName:Tessera";
         Assert.Equal(new object?[] { channel, channel, new HotUpdateData().ToString(), true, false }, results);
+    }
+
+    [Fact]
+    public void A_spring_direction_callback_made_from_a_script_function_receives_the_id_and_direction()
+    {
+        _lua.DoString("got = nil; cb = ZentiroDelegates.SpringDirectionDelegate(function(id, direction) got = id .. ':' .. direction end)");
+        var callback = Assert.IsType<ZentiroDelegates.SpringDirectionDelegate>(_lua.GetGlobal("cb"));
+
+        callback("OnContentGoToEnd", SpringDirection.Tail);
+
+        Assert.Equal("OnContentGoToEnd:2", _lua.GetGlobal("got"));
     }
 }
