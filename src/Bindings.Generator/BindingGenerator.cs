@@ -21,9 +21,8 @@ public sealed class BindingGenerator : IIncrementalGenerator
         var types = context.SyntaxProvider.ForAttributeWithMetadataName(
                 Names.VisibleAttribute,
                 static (node, _) => node is TypeDeclarationSyntax or EnumDeclarationSyntax,
-                static (ctx, ct) => ctx.TargetSymbol is INamedTypeSymbol type ? TypeEmitter.Emit(type, ct) : null)
-            .Where(static output => output is not null)
-            .Select(static (output, _) => output!);
+                static (ctx, ct) => ctx.TargetSymbol is INamedTypeSymbol type ? TypeEmitter.Emit(type, ct) : default)
+            .SelectMany(static (outputs, _) => outputs.Items);
 
         var assemblyName = context.CompilationProvider.Select(static (c, _) => c.AssemblyName ?? "Assembly");
         var all = types.Collect().Combine(assemblyName);
@@ -36,7 +35,8 @@ public sealed class BindingGenerator : IIncrementalGenerator
         {
             return;
         }
-        // A partial type marked on several declarations arrives once per declaration.
+        // A partial type marked on several declarations arrives once per declaration, and a generic
+        // base closed over the same arguments arrives once per script-visible type below it.
         var distinct = types.GroupBy(t => t.FullName).Select(g => g.First()).OrderBy(t => t.FullName, System.StringComparer.Ordinal).ToList();
         var delegates = new SortedDictionary<string, DelegateOutput>(System.StringComparer.Ordinal);
         foreach (var type in distinct)

@@ -1,3 +1,5 @@
+using System.Collections.Generic;
+using System.Linq;
 using System.Text;
 using Microsoft.CodeAnalysis;
 
@@ -30,14 +32,20 @@ internal static class Names
 
     public static string Display(ITypeSymbol type) => type.WithNullableAnnotation(NullableAnnotation.NotAnnotated).ToDisplayString(ScriptDisplayFormat);
 
-    /// <summary>The metadata name with namespace ("Norvale.TCP.TcpClient", "Outer+Inner" for nested).</summary>
+    /// <summary>
+    /// The metadata name with namespace ("Norvale.TCP.TcpClient", "Outer+Inner" for nested); a
+    /// closed generic type carries its arguments ("Host.App.SceneSingleton&lt;Host.UI.GuestureCheck&gt;").
+    /// </summary>
     public static string FullName(ITypeSymbol type)
     {
         var ns = type.ContainingNamespace is { IsGlobalNamespace: false } n ? n.ToDisplayString() + "." : string.Empty;
         var chain = new StringBuilder();
         for (var t = type; t is not null; t = t.ContainingType)
         {
-            chain.Insert(0, chain.Length == 0 ? t.MetadataName : t.MetadataName + "+");
+            string name = t is INamedTypeSymbol { IsGenericType: true, IsUnboundGenericType: false } closed && !closed.Equals(closed.OriginalDefinition, SymbolEqualityComparer.Default)
+                ? t.Name + "<" + string.Join(",", closed.TypeArguments.Select(FullName)) + ">"
+                : t.MetadataName;
+            chain.Insert(0, chain.Length == 0 ? name : name + "+");
         }
         return ns + chain;
     }
@@ -53,6 +61,9 @@ internal static class Names
         }
         return sb.ToString();
     }
+
+    /// <summary>A mangled closed generic name loses the '_' its closing '&gt;' became.</summary>
+    public static string Closed(string mangled, INamedTypeSymbol type) => IsGenericBase(type) ? mangled.TrimEnd('_') : mangled;
 
     public static string MangleText(string text)
     {
@@ -72,20 +83,31 @@ internal static class Names
     public static string ScriptPath(INamedTypeSymbol type)
     {
         var explicitPath = ExplicitPath(type);
+        string suffix = ClosedSuffix(type);
         if (explicitPath is not null)
         {
-            return explicitPath;
+            return explicitPath + suffix;
         }
         if (type.ContainingType is { } outer)
         {
-            return ScriptPath(outer) + "." + type.Name;
+            return ScriptPath(outer) + "." + type.Name + suffix;
         }
         var ns = type.ContainingNamespace is { IsGlobalNamespace: false } n ? n.ToDisplayString() : string.Empty;
         if (ns.Length == 0 || ns == "Host" || ns == "Platform" || ns.StartsWith("Host.", System.StringComparison.Ordinal) || ns.StartsWith("Platform.", System.StringComparison.Ordinal))
         {
-            return type.Name;
+            return type.Name + suffix;
         }
-        return ns + "." + type.Name;
+        return ns + "." + type.Name + suffix;
+    }
+
+    /// <summary>A closed generic base is named after its arguments: SceneSingleton&lt;GuestureCheck&gt; is "SceneSingleton_GuestureCheck".</summary>
+    static string ClosedSuffix(INamedTypeSymbol type)
+    {
+        if (!IsGenericBase(type))
+        {
+            return string.Empty;
+        }
+        return "_" + string.Join("_", type.TypeArguments.Select(a => a.Name));
     }
 
     static string? ExplicitPath(INamedTypeSymbol type)
@@ -127,17 +149,54 @@ internal static class Names
         return false;
     }
 
-    /// <summary>The nearest base class that is itself script-visible, if any.</summary>
+    /// <summary>
+    /// The nearest base class with a registration of its own, if any: a script-visible class, or a
+    /// closed generic base (registered beside the script-visible types that derive from it).
+    /// </summary>
     public static INamedTypeSymbol? VisibleBase(INamedTypeSymbol type)
     {
         for (var t = type.BaseType; t is not null; t = t.BaseType)
         {
-            if (HasAttribute(t, VisibleAttribute))
+            if (IsRegistered(t))
             {
                 return t;
             }
         }
         return null;
+    }
+
+    /// <summary>
+    /// The closed generic bases between a script-visible type and its nearest script-visible
+    /// non-generic base. A generic class has no registration of its own (its statics live per
+    /// closed type), so each closed form is registered on its own, as the type's base.
+    /// </summary>
+    public static IEnumerable<INamedTypeSymbol> GenericBases(INamedTypeSymbol type)
+    {
+        for (var t = type.BaseType; t is not null; t = t.BaseType)
+        {
+            if (IsGenericBase(t))
+            {
+                yield return t;
+            }
+            else if (IsRegistered(t))
+            {
+                yield break;
+            }
+        }
+    }
+
+    /// <summary>Whether a base class has its own registration, so members it declares resolve through its tables.</summary>
+    public static bool IsRegistered(INamedTypeSymbol type) => IsGenericBase(type) || (!type.IsGenericType && HasAttribute(type, VisibleAttribute));
+
+    /// <summary>A closed generic class of this system's own (the framework's generic classes are never bases of script-visible types worth binding).</summary>
+    public static bool IsGenericBase(INamedTypeSymbol type)
+    {
+        if (type.TypeKind != TypeKind.Class || !type.IsGenericType || type.IsUnboundGenericType || type.Equals(type.OriginalDefinition, SymbolEqualityComparer.Default))
+        {
+            return false;
+        }
+        var ns = type.ContainingNamespace is { IsGlobalNamespace: false } n ? n.ToDisplayString() : string.Empty;
+        return !(ns == "System" || ns.StartsWith("System.", System.StringComparison.Ordinal) || ns == "Microsoft" || ns.StartsWith("Microsoft.", System.StringComparison.Ordinal));
     }
 
     public static string Literal(string text)

@@ -18,15 +18,35 @@ internal static class TypeEmitter
 
     public static string FileHeader => Header;
 
-    public static TypeOutput? Emit(INamedTypeSymbol type, CancellationToken cancellationToken)
+    /// <summary>The outputs of one script-visible type: its own, then those of its closed generic bases.</summary>
+    public static EquatableArray<TypeOutput> Emit(INamedTypeSymbol type, CancellationToken cancellationToken)
     {
         if (type.IsGenericType || type.IsUnboundGenericType)
         {
-            return null;
+            return default;
         }
+        var own = EmitOne(type, cancellationToken);
+        if (own is null)
+        {
+            return default;
+        }
+        var outputs = ImmutableArray.CreateBuilder<TypeOutput>();
+        outputs.Add(own);
+        if (type.TypeKind == TypeKind.Class)
+        {
+            foreach (var generic in Names.GenericBases(type))
+            {
+                outputs.Add(EmitOne(generic, cancellationToken)!);
+            }
+        }
+        return new EquatableArray<TypeOutput>(outputs.ToImmutable());
+    }
+
+    static TypeOutput? EmitOne(INamedTypeSymbol type, CancellationToken cancellationToken)
+    {
         string path = Names.ScriptPath(type);
         string fullName = Names.FullName(type);
-        string hint = Names.MangleText(fullName) + ".ScriptBinding.g.cs";
+        string hint = Names.Closed(Names.MangleText(fullName), type) + ".ScriptBinding.g.cs";
         var delegates = new Dictionary<string, DelegateOutput>();
         var inProgress = new HashSet<string>();
 
@@ -85,7 +105,7 @@ internal static class TypeEmitter
             _typeName = Names.Type(type);
             _isStruct = type.TypeKind == TypeKind.Struct;
             _isEngineObject = Names.DerivesFrom(type, Names.EngineObject);
-            ClassName = "__Binding_" + Names.Mangle(type);
+            ClassName = "__Binding_" + Names.Closed(Names.Mangle(type), type);
         }
 
         public string ClassName { get; }
@@ -124,7 +144,7 @@ internal static class TypeEmitter
             var w = new CodeWriter();
             w.Raw(Header.TrimEnd('\n'));
             w.Line();
-            w.Line($"/// <summary>Script bindings of {Names.FullName(_type)} (script path \"{_path}\").</summary>");
+            w.Line($"/// <summary>Script bindings of {Names.FullName(_type).Replace("<", "&lt;").Replace(">", "&gt;")} (script path \"{_path}\").</summary>");
             w.Open($"internal static unsafe class {ClassName}");
             w.Open("public static void Register(global::Platform.Scripting.LuaState lua)");
             var visibleBase = Names.VisibleBase(_type);
@@ -161,13 +181,37 @@ internal static class TypeEmitter
             {
                 return false;
             }
-            if (member.IsOverride)
+            if (member.IsOverride && OverridesRegistered(member))
             {
                 // The base type's registration already dispatches to the override.
                 return false;
             }
             return true;
         }
+
+        /// <summary>
+        /// Whether some member this one overrides sits on a registered base. Overrides of members
+        /// nothing registers (object's ToString, Equals and GetHashCode) are the class's own.
+        /// </summary>
+        static bool OverridesRegistered(ISymbol member)
+        {
+            for (var m = Overridden(member); m is not null; m = Overridden(m))
+            {
+                if (m.ContainingType is { } owner && Names.IsRegistered(owner))
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
+
+        static ISymbol? Overridden(ISymbol member) => member switch
+        {
+            IMethodSymbol method => method.OverriddenMethod,
+            IPropertySymbol property => property.OverriddenProperty,
+            IEventSymbol e => e.OverriddenEvent,
+            _ => null,
+        };
 
         string Receiver(bool isStatic) => isStatic ? _typeName : "self";
 
@@ -273,6 +317,11 @@ internal static class TypeEmitter
             });
             CloseFunction(name, first);
             _registrations.Add(isStatic ? $"b.StaticMethod({Names.Literal(name)}, &{function});" : $"b.Method({Names.Literal(name)}, &{function});");
+            if (!isStatic && name == "ToString" && usable.Any(m => m.IsOverride && m.Parameters.Length == 0))
+            {
+                // A class with a text of its own prints as that text, with no type-name prefix.
+                _registrations.Add("b.TextFromToString();");
+            }
         }
 
         void EmitConstructors(List<ISymbol> members)

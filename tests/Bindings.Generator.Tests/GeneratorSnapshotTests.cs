@@ -17,6 +17,7 @@ public sealed class GeneratorSnapshotTests
     [InlineData("Members")]
     [InlineData("EventsAndDelegates")]
     [InlineData("PathsAndKinds")]
+    [InlineData("GenericBases")]
     public void Generated_files_match_the_snapshot(string name)
     {
         string folder = SnapshotFolder();

@@ -1,4 +1,5 @@
 using Platform.Engine;
+using Platform.Scripting;
 
 namespace Host.App;
 
@@ -58,7 +59,8 @@ public abstract class SceneSingleton<T> : Behaviour where T : SceneSingleton<T>
         s_instance = null;
     }
 
-    /// <summary>Destruction step: only the registered instance clears the registration.</summary>
+    /// <summary>Destruction step: only the registered instance clears the registration. Scripts reach the creation and quit steps, not this one.</summary>
+    [ScriptHidden]
     public virtual void OnDestroyed()
     {
         if (ReferenceEquals(s_instance, this))

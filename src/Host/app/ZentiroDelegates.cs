@@ -1,5 +1,6 @@
 using Platform.Engine;
 using Platform.Scripting;
+using Platform.Widgets;
 
 namespace Host.App;
 
@@ -14,6 +15,8 @@ public static class ZentiroDelegates
     public delegate void BoolNodeDelegate(string id, bool arg, Node go);
 
     public delegate void NodeDelegate(string id, Node go);
+
+    public delegate void SpringDirectionDelegate(string id, SpringDirection direction);
 
     public delegate void UINode2Handle(string id, Node a, Node? b);
 

@@ -41,6 +41,9 @@ internal sealed class ClassRecord
 
     public int Metatable { get; set; } = LUA_NOREF;
 
+    /// <summary>The class has a text of its own (overrides ToString), which tostring() shows as it is.</summary>
+    public bool TextFromToString { get; set; }
+
     /// <summary>Builds a delegate of this (delegate) type over a script function; null for other types.</summary>
     public Func<LuaFunction, Delegate>? DelegateFactory { get; set; }
 }

@@ -164,6 +164,19 @@ public sealed unsafe partial class LuaState
         return found;
     }
 
+    /// <summary>Whether tostring() shows an object of this type as its own ToString text (its class or a registered base says so).</summary>
+    internal bool HasOwnText(Type type)
+    {
+        for (var r = RecordFor(type); r is not null; r = r.Base)
+        {
+            if (r.TextFromToString)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     /// <summary>The script name of a type, as messages show it.</summary>
     internal string NameOf(Type type)
     {

@@ -544,7 +544,7 @@ public sealed unsafe partial class LuaState
         try
         {
             var o = state.HandleAt(L, 1);
-            string text = o is null ? "userdata" : state.NameOf(o.GetType()) + ": " + o;
+            string text = o is null ? "userdata" : state.HasOwnText(o.GetType()) ? o.ToString() ?? string.Empty : state.NameOf(o.GetType()) + ": " + o;
             lua_pushstring(L, text);
             return 1;
         }

@@ -88,6 +88,9 @@ public sealed unsafe class ScriptClassBuilder
         lua_pop(L, 1);
     }
 
+    /// <summary>tostring() of an instance (of this class or one derived from it) is its ToString text, with no type-name prefix.</summary>
+    public void TextFromToString() => _record.TextFromToString = true;
+
     /// <summary>Places the class table at its script path; the class's instances are usable from here on.</summary>
     public void End()
     {

@@ -1,5 +1,6 @@
 using Host.App;
 using Host.Bridges;
+using Host.Voice;
 using Platform.Android;
 using Platform.Engine;
 using Platform.Rendering;
@@ -95,6 +96,28 @@ public sealed class NativeFunnelTests : IDisposable
         }
         module.NotifyHandle(json);
         Assert.Equal(delivered ? 1 : 0, _delivered.Count);
+    }
+
+    [Theory]
+    [InlineData("OnRecordingFinish", true)]
+    [InlineData("", false)]
+    [InlineData(null, false)]
+    public void The_voice_form_hands_the_recording_itself_to_the_listeners_of_its_id(string? csID, bool delivered)
+    {
+        var module = RegisterModule();
+        module.RegisterOperationType("OnRecordingFinish", "L1");
+        module.RegisterOperationType("OnRecordingFinish", "L2");
+        var recording = new VoiceData { length = 3, byteData = [1, 0, 2] };
+
+        module.NotifyHandle(csID!, recording);
+
+        if (!delivered)
+        {
+            Assert.Empty(_delivered);
+            return;
+        }
+        Assert.Equal(["L1", "L2"], _delivered.Select(d => d.Listener));
+        Assert.All(_delivered, d => Assert.Same(recording, Assert.Single(d.Args)));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Platform.Engine;
 using Platform.Scripting;
 using Platform.Tests.Scripting.Fixtures;
 
@@ -167,6 +168,21 @@ public sealed class GeneratedBindingTests : IDisposable
     {
         var results = _lua.DoString("local p = Point2.New(3, 4); local l = p:Length(); p:Scale(2); p.Y = p.Y + 1; return l, p.X, p.Y");
         Assert.Equal(new object?[] { 5.0, 6.0, 9.0 }, results);
+    }
+
+    [Theory]
+    [InlineData("return tostring(Point2.New(3, 4))", "(3, 4)")]
+    [InlineData("return Point2.New(3, 4):ToString()", "(3, 4)")]
+    [InlineData("return tostring(t)", "ticker")]
+    [InlineData("return tostring(g)", "Gadget: Platform.Tests.Scripting.Fixtures.Gadget")]
+    public void Tostring_shows_a_text_of_its_own_as_it_is_and_otherwise_the_type_name(string source, string expected)
+    {
+        // The ticker's text is its engine base's own (the node's name); the gadget has none.
+        var engine = EngineHost.CreateHeadless();
+        _lua.SetGlobal("t", new Node("ticker").AddComponent<Ticker>());
+        _lua.SetGlobal("g", new Gadget());
+        Assert.Equal(expected, Eval(source));
+        engine.Shutdown();
     }
 
     [Theory]

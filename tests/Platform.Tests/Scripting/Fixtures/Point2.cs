@@ -22,4 +22,6 @@ public struct Point2
         X *= factor;
         Y *= factor;
     }
+
+    public override readonly string ToString() => FormattableString.Invariant($"({X}, {Y})");
 }
