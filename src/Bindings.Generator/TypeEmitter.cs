@@ -317,9 +317,11 @@ internal static class TypeEmitter
             });
             CloseFunction(name, first);
             _registrations.Add(isStatic ? $"b.StaticMethod({Names.Literal(name)}, &{function});" : $"b.Method({Names.Literal(name)}, &{function});");
-            if (!isStatic && name == "ToString" && usable.Any(m => m.IsOverride && m.Parameters.Length == 0))
+            if (!isStatic && !_isEngineObject && name == "ToString" && usable.Any(m => m.IsOverride && m.Parameters.Length == 0))
             {
                 // A class with a text of its own prints as that text, with no type-name prefix.
+                // Engine objects keep the prefix: their text is only the node's name, which reads
+                // badly in a log line without the type beside it.
                 _registrations.Add("b.TextFromToString();");
             }
         }

@@ -173,11 +173,11 @@ public sealed class GeneratedBindingTests : IDisposable
     [Theory]
     [InlineData("return tostring(Point2.New(3, 4))", "(3, 4)")]
     [InlineData("return Point2.New(3, 4):ToString()", "(3, 4)")]
-    [InlineData("return tostring(t)", "ticker")]
+    [InlineData("return tostring(t)", "Ticker: ticker")]
     [InlineData("return tostring(g)", "Gadget: Platform.Tests.Scripting.Fixtures.Gadget")]
     public void Tostring_shows_a_text_of_its_own_as_it_is_and_otherwise_the_type_name(string source, string expected)
     {
-        // The ticker's text is its engine base's own (the node's name); the gadget has none.
+        // Engine objects keep the type name before their own text (the node's name); the gadget has no text of its own.
         var engine = EngineHost.CreateHeadless();
         _lua.SetGlobal("t", new Node("ticker").AddComponent<Ticker>());
         _lua.SetGlobal("g", new Gadget());
