@@ -35,6 +35,9 @@ public static class Program
         Folders.Configure(options.DataDir, options.CacheDir, options.ContentDir);
 
         var engine = EngineHost.Create(new SystemClock(), options.Headless);
+        // From here on Ctrl+C and SIGTERM quit the ordinary way, start-up included, so the run's
+        // preferences and the shutdown steps are never skipped.
+        using var signals = QuitSignals.Listen(engine);
         IWindow window;
         try
         {
@@ -54,7 +57,6 @@ public static class Program
             {
                 Input.Source = new RaylibInput();
             }
-            engine.Quitting += OnQuitting;
             engine.BetweenFrames += AndroidMessages.Deliver;
             var status = new FrameStatusView(window);
             engine.Draw = status.Draw;
@@ -67,23 +69,9 @@ public static class Program
                 ScreenshotPath = options.ScreenshotPath,
             };
             int code = loop.Run();
-            engine.Quitting -= OnQuitting;
             engine.BetweenFrames -= AndroidMessages.Deliver;
             Input.Source = null;
-            return code;
-        }
-    }
-
-    // Preferences written during the run reach the disk even when nothing saved them explicitly.
-    static void OnQuitting()
-    {
-        try
-        {
-            Preferences.Save();
-        }
-        catch (IOException e)
-        {
-            EngineLog.Exception(e);
+            return signals.Received ? signals.ExitCode : code;
         }
     }
 }

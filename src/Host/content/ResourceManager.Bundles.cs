@@ -333,17 +333,11 @@ public sealed partial class ResourceManager
             return false;
         }
         var candidate = Path.GetFullPath(Path.IsPathRooted(filePath) ? filePath : Path.Combine(Util.BundleDirectory, filePath));
-        if (IsInside(Folders.PersistentData, candidate) || IsInside(Folders.Content, candidate) || IsInside(Folders.Cache, candidate))
+        if (PathGuard.Contains(Folders.PersistentData, candidate) || PathGuard.Contains(Folders.Content, candidate) || PathGuard.Contains(Folders.Cache, candidate))
         {
             full = candidate;
             return true;
         }
         return false;
-    }
-
-    static bool IsInside(string root, string candidate)
-    {
-        var relative = Path.GetRelativePath(Path.GetFullPath(root), candidate);
-        return relative != ".." && !relative.StartsWith(".." + Path.DirectorySeparatorChar, StringComparison.Ordinal) && !Path.IsPathRooted(relative);
     }
 }

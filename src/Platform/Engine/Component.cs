@@ -12,6 +12,7 @@ public abstract class Component : EngineObject
 {
     Node? _node;
     bool _awoken;
+    bool _destroyHookRan;
 
     protected Component() : base(string.Empty)
     {
@@ -67,20 +68,24 @@ public abstract class Component : EngineObject
     {
     }
 
+    // Once only: a hook that destroys its own node while this component is being destroyed alone
+    // reaches this component again through the node's destroy.
     internal void RunDestroyHook()
     {
-        if (_awoken && IsAlive)
+        if (_awoken && IsAlive && !_destroyHookRan)
         {
+            _destroyHookRan = true;
             World.Invoke(this, static c => c.CallDestroy());
         }
     }
 
     internal override void DestroyNow()
     {
-        if (!IsAlive)
+        if (!IsAlive || IsBeingDestroyed)
         {
             return;
         }
+        MarkBeingDestroyed();
         if (_node is not null && _node.ActiveInHierarchy)
         {
             Deactivate();

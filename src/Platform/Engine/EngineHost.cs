@@ -20,6 +20,9 @@ public sealed class EngineHost
     bool _focused = true;
     bool _quitting;
 
+    // Set from the signal thread as well as the main thread.
+    volatile bool _quitRequested;
+
     EngineHost(IClock clock, bool headless)
     {
         Clock = clock;
@@ -47,7 +50,7 @@ public sealed class EngineHost
     /// <summary>Raised once when the quit sequence begins, before the quit hooks run.</summary>
     public event Action? Quitting;
 
-    public bool QuitRequested { get; private set; }
+    public bool QuitRequested => _quitRequested;
 
     public bool IsPaused => _paused;
 
@@ -86,8 +89,8 @@ public sealed class EngineHost
         }
     }
 
-    /// <summary>Asks the loop to stop after the current frame.</summary>
-    public void RequestQuit() => QuitRequested = true;
+    /// <summary>Asks the loop to stop after the current frame. Safe from any thread.</summary>
+    public void RequestQuit() => _quitRequested = true;
 
     /// <summary>
     /// One frame. The order of these phases is fixed; everything else in the program assumes it.
@@ -202,7 +205,11 @@ public sealed class EngineHost
         }
     }
 
-    /// <summary>The quit sequence: quit hooks of every running behaviour, then every node is destroyed.</summary>
+    /// <summary>
+    /// The quit sequence: quit hooks of every running behaviour, then every node is destroyed, then
+    /// the preferences are saved. The save comes last so that what destroy hooks write (the app's
+    /// shutdown steps) reaches the disk too.
+    /// </summary>
     public void Shutdown()
     {
         if (_quitting)
@@ -210,7 +217,7 @@ public sealed class EngineHost
             return;
         }
         _quitting = true;
-        QuitRequested = true;
+        _quitRequested = true;
         try
         {
             Quitting?.Invoke();
@@ -231,6 +238,19 @@ public sealed class EngineHost
             {
                 EngineObject.DestroyImmediate(roots[i]);
             }
+        }
+        SavePreferences();
+    }
+
+    static void SavePreferences()
+    {
+        try
+        {
+            Preferences.SaveIfOpen();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Exception(e);
         }
     }
 

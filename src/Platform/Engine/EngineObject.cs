@@ -12,6 +12,7 @@ public abstract class EngineObject
     static int s_nextId;
 
     bool _destroyed;
+    bool _beingDestroyed;
 
     protected EngineObject(string name)
     {
@@ -53,6 +54,15 @@ public abstract class EngineObject
     internal abstract void DestroyNow();
 
     internal void MarkDestroyed() => _destroyed = true;
+
+    /// <summary>
+    /// True from the start of a destroy until it ends. Destroy hooks run in that window and may ask to
+    /// destroy the object (or an ancestor) again; such a request is then a no-op rather than a second,
+    /// re-entrant destroy of the same tree.
+    /// </summary>
+    internal bool IsBeingDestroyed => _beingDestroyed;
+
+    internal void MarkBeingDestroyed() => _beingDestroyed = true;
 
     public static bool operator ==(EngineObject? a, EngineObject? b)
     {

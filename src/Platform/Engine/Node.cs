@@ -422,14 +422,22 @@ public sealed partial class Node : EngineObject
 
     internal override void DestroyNow()
     {
-        if (!IsAlive)
+        if (!IsAlive || IsBeingDestroyed)
         {
             return;
         }
         // Every hook runs while the whole subtree is still intact, so a destroy hook can reach
-        // its node's other components; then the subtree is marked destroyed and cut loose.
+        // its node's other components; then the subtree is marked destroyed and cut loose. The
+        // subtree is marked as being destroyed first: a hook that destroys its own node, a sibling
+        // component or a descendant asks for what is already under way.
+        MarkSubtreeBeingDestroyed();
         RunDisableHooks();
         RunDestroyHooks();
+        if (!IsAlive)
+        {
+            // A hook destroyed an ancestor, whose destroy has taken this subtree with it.
+            return;
+        }
         if (_parent is null)
         {
             Scene.RemoveRoot(this);
@@ -439,6 +447,19 @@ public sealed partial class Node : EngineObject
             _parent._children.Remove(this);
         }
         MarkSubtreeDestroyed();
+    }
+
+    void MarkSubtreeBeingDestroyed()
+    {
+        MarkBeingDestroyed();
+        for (int i = 0; i < _components.Count; i++)
+        {
+            _components[i].MarkBeingDestroyed();
+        }
+        for (int i = 0; i < _children.Count; i++)
+        {
+            _children[i].MarkSubtreeBeingDestroyed();
+        }
     }
 
     void RunDisableHooks()

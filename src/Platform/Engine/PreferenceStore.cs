@@ -6,11 +6,14 @@ namespace Platform.Engine;
 /// <summary>
 /// Typed preferences (int, float, string) kept in one JSON file. Saving writes a temporary file,
 /// flushes it to disk and renames it over the old one, so a crash or kill during a save leaves the
-/// last saved file whole. A file that cannot be read is moved aside with a warning and the store
-/// starts empty. Main thread only.
+/// last saved file whole. On load every entry that reads is kept; an entry that does not is dropped
+/// with a warning naming it, and only a file that is not a JSON object at all is moved aside (the
+/// store then starts empty). Main thread only.
 /// </summary>
 public sealed class PreferenceStore
 {
+    static readonly byte[] s_byteOrderMark = [0xEF, 0xBB, 0xBF];
+
     readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
     bool _dirty;
 
@@ -62,18 +65,18 @@ public sealed class PreferenceStore
         {
             return;
         }
-        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-        var temp = FilePath + ".tmp";
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
-            {
-                Write(writer);
-            }
-            stream.Flush(flushToDisk: true);
-        }
-        File.Move(temp, FilePath, overwrite: true);
+        AtomicFile.Write(FilePath, WriteFile, flushToDisk: true);
         _dirty = false;
+    }
+
+    /// <summary>Stands between the save and its file (tests make a save fail halfway through).</summary>
+    internal Func<Stream, Stream>? WrapSaveStream { get; set; }
+
+    void WriteFile(Stream file)
+    {
+        var stream = WrapSaveStream?.Invoke(file) ?? file;
+        using var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+        Write(writer);
     }
 
     void Set(string key, object value)
@@ -120,9 +123,15 @@ public sealed class PreferenceStore
         {
             return;
         }
+        var dropped = new List<string>();
         try
         {
-            var bytes = File.ReadAllBytes(FilePath);
+            ReadOnlyMemory<byte> bytes = File.ReadAllBytes(FilePath);
+            // Editors on some systems put a byte-order mark first; the JSON reader refuses it.
+            if (bytes.Span.StartsWith(s_byteOrderMark))
+            {
+                bytes = bytes[s_byteOrderMark.Length..];
+            }
             using var doc = JsonDocument.Parse(bytes);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
@@ -130,10 +139,17 @@ public sealed class PreferenceStore
             }
             foreach (var entry in doc.RootElement.EnumerateObject())
             {
-                _values[entry.Name] = ReadValue(entry.Value);
+                if (TryReadValue(entry.Value, out var value))
+                {
+                    _values[entry.Name] = value;
+                }
+                else
+                {
+                    dropped.Add(entry.Name);
+                }
             }
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException)
+        catch (Exception e) when (e is JsonException or IOException)
         {
             _values.Clear();
             var aside = FilePath + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
@@ -146,6 +162,26 @@ public sealed class PreferenceStore
                 // Could not move it; the next save overwrites it.
             }
             EngineLog.Warning($"Preferences file '{FilePath}' could not be read ({e.Message}); moved to '{aside}', starting empty.");
+            return;
+        }
+        if (dropped.Count > 0)
+        {
+            // Names only: the values may be tokens. The next save leaves these entries out.
+            EngineLog.Warning($"Preferences file '{FilePath}': dropped {dropped.Count} entr{(dropped.Count == 1 ? "y" : "ies")} that could not be read: {string.Join(", ", dropped)}.");
+        }
+    }
+
+    static bool TryReadValue(JsonElement e, out object value)
+    {
+        try
+        {
+            value = ReadValue(e);
+            return true;
+        }
+        catch (Exception ex) when (ex is FormatException or InvalidOperationException or OverflowException)
+        {
+            value = string.Empty;
+            return false;
         }
     }
 

@@ -33,6 +33,9 @@ public static class Preferences
 
     public static void Save() => Store.Save();
 
+    /// <summary>Saves the store if it was opened; one never opened has nothing to write.</summary>
+    internal static void SaveIfOpen() => s_store?.Save();
+
     /// <summary>Forgets the open store (tests point the folders elsewhere, then reopen).</summary>
     public static void Close()
     {

@@ -283,21 +283,8 @@ public sealed unsafe class RaylibWindow : IWindow
         return _utf8;
     }
 
-    static void WriteAtomically(string path, ReadOnlySpan<byte> bytes)
-    {
-        string? folder = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(folder))
-        {
-            Directory.CreateDirectory(folder);
-        }
-        // A reader (or a killed run) never sees half a file.
-        string temporary = path + ".tmp";
-        using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            file.Write(bytes);
-        }
-        File.Move(temporary, path, overwrite: true);
-    }
+    // A reader (or a killed run) never sees half a file.
+    static void WriteAtomically(string path, ReadOnlySpan<byte> bytes) => AtomicFile.WriteAllBytes(path, bytes);
 
     static Color ToRaylib(ColorRgba color)
     {

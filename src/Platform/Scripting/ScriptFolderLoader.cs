@@ -1,9 +1,11 @@
+using Platform.Engine;
+
 namespace Platform.Scripting;
 
 /// <summary>
 /// A file loader over a folder on disk: a script name (".lua" optional) is tried against each of
 /// the state's search patterns in order, as a path under the folder. Names that would leave the
-/// folder are refused. For tests, tools and content that is not packed into bundles.
+/// folder, by their text or through a symbolic link, are refused. For tests, tools and content that is not packed into bundles.
 /// </summary>
 public sealed class ScriptFolderLoader
 {
@@ -31,7 +33,7 @@ public sealed class ScriptFolderLoader
         {
             string candidate = patterns[i].Replace("?", name, StringComparison.Ordinal);
             string path = Path.GetFullPath(Path.Combine(_root, candidate));
-            if (!path.StartsWith(_root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            if (!path.StartsWith(_root + Path.DirectorySeparatorChar, StringComparison.Ordinal) || !PathGuard.Contains(_root, path))
             {
                 continue;
             }

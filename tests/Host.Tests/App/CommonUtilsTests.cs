@@ -124,6 +124,36 @@ public sealed class CommonUtilsTests : IDisposable
         Assert.Equal(before, Directory.GetFiles(_folders.Root, "*", SearchOption.AllDirectories));
     }
 
+    [Fact]
+    public void A_link_inside_the_data_folder_that_leads_out_of_it_is_refused_for_reads_and_writes()
+    {
+        var outside = Path.Combine(_folders.Root, "outside");
+        Directory.CreateDirectory(outside);
+        File.WriteAllText(Path.Combine(outside, "secret.txt"), "{\"pin\":\"1234\"}");
+        Directory.CreateDirectory(Util.DataPath);
+        Directory.CreateSymbolicLink(Path.Combine(Util.DataPath, "escape"), outside);
+
+        Assert.Throws<UnauthorizedAccessException>(() => CommonUtils.GetByFile("escape/secret.txt", "pin", "none"));
+        Assert.Throws<UnauthorizedAccessException>(() => CommonUtils.GetFileContent("escape/secret.txt"));
+        Assert.Throws<UnauthorizedAccessException>(() => CommonUtils.SaveToFile("escape/secret.txt", "pin", "0000"));
+        Assert.Throws<UnauthorizedAccessException>(() => CommonUtils.SaveFileContent("escape/planted.txt", "x"));
+
+        Assert.Equal("{\"pin\":\"1234\"}", File.ReadAllText(Path.Combine(outside, "secret.txt")));
+        Assert.Equal(["secret.txt"], Directory.GetFiles(outside).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void Saving_a_file_leaves_the_scripts_own_file_of_the_temporary_like_name_alone()
+    {
+        CommonUtils.SaveFileContent("kv.txt.tmp", "mine");
+        CommonUtils.SaveToFile("kv.txt", "a", "1");
+        CommonUtils.SaveToFile("kv.txt", "b", "2");
+
+        Assert.Equal("mine", FileText("kv.txt.tmp"));
+        Assert.Equal("""{"a":"1","b":"2"}""", FileText("kv.txt"));
+        Assert.Equal(["kv.txt", "kv.txt.tmp"], Directory.GetFiles(Util.DataPath).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+    }
+
     [Theory]
     [InlineData("1.2", "1.2.0", 0)]
     [InlineData("1.10", "1.9", 1)]

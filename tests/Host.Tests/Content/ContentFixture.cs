@@ -13,6 +13,8 @@ public sealed class ContentFixture : IDisposable
     {
         Root = Path.Combine(Path.GetTempPath(), "parcelio-tests-" + Guid.NewGuid().ToString("N"));
         Folders.Configure(Path.Combine(Root, "data"), Path.Combine(Root, "cache"), Path.Combine(Root, "content"));
+        // The quit sequence saves an open store: one left open here would be written into a folder already removed.
+        Preferences.Close();
         Directory.CreateDirectory(Shipped);
         Directory.CreateDirectory(Downloaded);
         Versions.Reset();
@@ -52,6 +54,7 @@ public sealed class ContentFixture : IDisposable
     {
         Log.Dispose();
         Versions.Reset();
+        Preferences.Close();
         try
         {
             Directory.Delete(Root, recursive: true);

@@ -10,6 +10,8 @@ public sealed class UIFixture : IDisposable
     {
         Root = Path.Combine(Path.GetTempPath(), "ui-tests-" + Guid.NewGuid().ToString("N"));
         Folders.Configure(Path.Combine(Root, "data"), Path.Combine(Root, "cache"), content ?? Path.Combine(AppContext.BaseDirectory, "content"));
+        // The quit sequence saves an open store: one left open here would be written into a folder already removed.
+        Preferences.Close();
         EngineLog.Enabled = true;
         Host = EngineHost.CreateHeadless();
         IMO.OnRelease();
@@ -33,6 +35,7 @@ public sealed class UIFixture : IDisposable
     {
         Log.Dispose();
         IMO.OnRelease();
+        Preferences.Close();
         try
         {
             Directory.Delete(Root, recursive: true);

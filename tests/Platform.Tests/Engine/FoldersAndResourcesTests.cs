@@ -61,4 +61,76 @@ public sealed class FoldersAndResourcesTests : IDisposable
             Assert.StartsWith(_dir, full, StringComparison.Ordinal);
         }
     }
+
+    public enum LinkCase
+    {
+        ToAFolderOutside,
+        ToAFileOutside,
+        DanglingToOutside,
+        ThroughALinkedFolderWithDotDot,
+        ToAFolderInside,
+        ThroughALinkedRoot,
+    }
+
+    // The link sits inside the root; what matters is where it leads.
+    [Theory]
+    [InlineData(LinkCase.ToAFolderOutside, "link/stolen.txt", false)]
+    [InlineData(LinkCase.ToAFileOutside, "link", false)]
+    [InlineData(LinkCase.DanglingToOutside, "link", false)]
+    [InlineData(LinkCase.ThroughALinkedFolderWithDotDot, "link/stolen.txt", false)]
+    [InlineData(LinkCase.ToAFolderInside, "link/kept.txt", true)]
+    [InlineData(LinkCase.ThroughALinkedRoot, "sub/kept.txt", true)]
+    public void Path_guard_follows_symbolic_links_before_it_decides(LinkCase linkCase, string name, bool allowed)
+    {
+        var realRoot = Path.Combine(_dir, "root");
+        var outside = Path.Combine(_dir, "outside");
+        Directory.CreateDirectory(Path.Combine(realRoot, "sub"));
+        Directory.CreateDirectory(Path.Combine(outside, "deep"));
+        File.WriteAllText(Path.Combine(outside, "secret.txt"), "outside");
+        var root = realRoot;
+        var link = Path.Combine(realRoot, "link");
+        switch (linkCase)
+        {
+            case LinkCase.ToAFolderOutside:
+                Directory.CreateSymbolicLink(link, outside);
+                break;
+            case LinkCase.ToAFileOutside:
+                File.CreateSymbolicLink(link, Path.Combine(outside, "secret.txt"));
+                break;
+            case LinkCase.DanglingToOutside:
+                File.CreateSymbolicLink(link, Path.Combine(outside, "not-yet.txt"));
+                break;
+            case LinkCase.ThroughALinkedFolderWithDotDot:
+                // "sub/up" leads to outside/deep, and its ".." then means outside, not sub.
+                Directory.CreateSymbolicLink(Path.Combine(realRoot, "sub", "up"), Path.Combine(outside, "deep"));
+                Directory.CreateSymbolicLink(link, "sub/up/..");
+                break;
+            case LinkCase.ToAFolderInside:
+                Directory.CreateSymbolicLink(link, "sub");
+                break;
+            case LinkCase.ThroughALinkedRoot:
+                root = Path.Combine(_dir, "root-link");
+                Directory.CreateSymbolicLink(root, realRoot);
+                break;
+        }
+
+        Assert.Equal(allowed, PathGuard.TryResolve(root, name, out var full));
+        if (allowed)
+        {
+            Assert.Equal(Path.Combine(root, name), full);
+        }
+        else
+        {
+            Assert.Throws<UnauthorizedAccessException>(() => PathGuard.Resolve(root, name));
+        }
+    }
+
+    [Fact]
+    public void Path_guard_refuses_a_loop_of_links()
+    {
+        File.CreateSymbolicLink(Path.Combine(_dir, "a"), "b");
+        File.CreateSymbolicLink(Path.Combine(_dir, "b"), "a");
+        Assert.False(PathGuard.TryResolve(_dir, "a", out _));
+        Assert.True(PathGuard.TryResolve(_dir, "c", out _));
+    }
 }

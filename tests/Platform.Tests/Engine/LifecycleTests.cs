@@ -75,6 +75,97 @@ public sealed class LifecycleTests
         Assert.False(probe.IsAlive);
     }
 
+    public enum DestroyTarget
+    {
+        OwnNode,
+        OwnComponent,
+        Root,
+    }
+
+    // Outside a frame a destroy runs at once, so each of these re-enters the destroy under way.
+    [Theory]
+    [InlineData(DestroyTarget.OwnNode, false)]
+    [InlineData(DestroyTarget.OwnNode, true)]
+    [InlineData(DestroyTarget.OwnComponent, false)]
+    [InlineData(DestroyTarget.Root, false)]
+    [InlineData(DestroyTarget.Root, true)]
+    public void A_destroy_hook_that_destroys_what_is_being_destroyed_runs_once(DestroyTarget target, bool deferred)
+    {
+        EngineHost.CreateHeadless();
+        var root = new Node("root");
+        var rootProbe = root.AddComponent<Probe>();
+        var middle = new Node("middle");
+        middle.SetParent(root);
+        var leaf = new Node("leaf");
+        leaf.SetParent(middle);
+        var hook = leaf.AddComponent<DestroysOnDestroy>();
+        var sibling = leaf.AddComponent<Probe>();
+        hook.Deferred = deferred;
+        hook.Target = target switch
+        {
+            DestroyTarget.OwnNode => leaf,
+            DestroyTarget.OwnComponent => hook,
+            _ => root,
+        };
+
+        EngineObject.DestroyImmediate(leaf);
+
+        Assert.Equal(1, hook.Calls);
+        Assert.Equal(1, sibling.Journal.Count(e => e == "p.OnDestroy"));
+        Assert.Equal(1, sibling.Journal.Count(e => e == "p.OnDisable"));
+        Assert.False(leaf.IsAlive);
+        Assert.False(hook.IsAlive);
+        if (target == DestroyTarget.Root)
+        {
+            Assert.False(root.IsAlive);
+            Assert.False(middle.IsAlive);
+        }
+        else
+        {
+            Assert.True(root.IsAlive);
+            Assert.Equal(0, middle.ChildCount);
+        }
+        Assert.Equal(target == DestroyTarget.Root ? 1 : 0, rootProbe.Journal.Count(e => e == "p.OnDestroy"));
+    }
+
+    [Fact]
+    public void A_destroy_hook_that_destroys_the_root_during_the_quit_sequence_runs_once()
+    {
+        var host = EngineHost.CreateHeadless();
+        var root = new Node("root");
+        var child = new Node("child");
+        child.SetParent(root);
+        var hook = child.AddComponent<DestroysOnDestroy>();
+        hook.Target = root;
+        var other = new Node("other").AddComponent<DestroysOnDestroy>();
+        other.Target = root;
+        host.Step(0.01);
+
+        host.Shutdown();
+
+        Assert.Equal(1, hook.Calls);
+        Assert.Equal(1, other.Calls);
+        Assert.False(root.IsAlive);
+        Assert.False(child.IsAlive);
+        Assert.False(other.IsAlive);
+    }
+
+    [Fact]
+    public void A_component_whose_destroy_hook_destroys_its_node_runs_its_hook_once()
+    {
+        EngineHost.CreateHeadless();
+        var node = new Node("n");
+        var hook = node.AddComponent<DestroysOnDestroy>();
+        hook.Target = node;
+        var sibling = node.AddComponent<Probe>();
+
+        EngineObject.DestroyImmediate(hook);
+
+        Assert.Equal(1, hook.Calls);
+        Assert.False(node.IsAlive);
+        Assert.Equal(1, sibling.Journal.Count(e => e == "p.OnDestroy"));
+    }
+
     [Fact]
     public void Exception_in_a_hook_is_logged_and_the_frame_goes_on()
     {
@@ -155,6 +246,26 @@ public sealed class LifecycleTests
         public Probe? SeenAtDestroy;
 
         protected override void OnDestroy() => SeenAtDestroy = Node.GetComponent<Probe>();
+    }
+
+    sealed class DestroysOnDestroy : Behaviour
+    {
+        public EngineObject? Target;
+        public bool Deferred;
+        public int Calls;
+
+        protected override void OnDestroy()
+        {
+            Calls++;
+            if (Deferred)
+            {
+                EngineObject.Destroy(Target);
+            }
+            else
+            {
+                EngineObject.DestroyImmediate(Target);
+            }
+        }
     }
 
     sealed class Throws : Behaviour

@@ -191,10 +191,7 @@ public static class CommonUtils
     // that every later read would refuse.
     static void WriteWhole(string full, string content)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        var temp = full + ".tmp";
-        File.WriteAllText(temp, content, s_utf8);
-        File.Move(temp, full, overwrite: true);
+        AtomicFile.WriteAllBytes(full, s_utf8.GetBytes(content));
     }
 
     static OrderedDictionary<string, string> ReadFlat(string text, string fileName)

@@ -1,3 +1,5 @@
+using Platform.Engine;
+
 namespace Parcelio;
 
 /// <summary>
@@ -45,15 +47,8 @@ public sealed class FileCopyRequest
             }
             else
             {
-                var folder = Path.GetDirectoryName(SavePath);
-                if (!string.IsNullOrEmpty(folder))
-                {
-                    Directory.CreateDirectory(folder);
-                }
-                // Copy beside the target and move it into place, so a failed copy never leaves half a file.
-                var temporary = SavePath + ".part";
-                File.Copy(source, temporary, overwrite: true);
-                File.Move(temporary, SavePath, overwrite: true);
+                // Copied beside the target and moved into place, so a failed copy never leaves half a file.
+                AtomicFile.Copy(source, SavePath);
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or UriFormatException)
