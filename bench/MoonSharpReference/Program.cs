@@ -1,72 +1,83 @@
-using System.Diagnostics;
+using System.Text;
+using Bench.Shapes;
 using MoonSharp.Interpreter;
 
 namespace MoonSharpReference;
 
 /// <summary>
-/// The two boundary calls of the Lua binding benchmarks, timed on MoonSharp with a plain
-/// Stopwatch: the median of several runs of 1,000,000 calls each, in ns per call.
-/// dotnet run -c Release --project bench/MoonSharpReference
+/// The binding comparison's call shapes on MoonSharp 2.0.0, each written the fastest way its
+/// documentation gives: functions as DynValue, arguments made as DynValue numbers once rather than
+/// converted from boxed objects at every call, the host member as a self-described userdata with a
+/// typed callback. MoonSharp's plain paths (boxed arguments, a registered type) are timed beside them.
+/// Run through bench/compare, or alone: dotnet run -c Release --project bench/MoonSharpReference
 /// </summary>
 public static class Program
 {
-    const int Calls = 1_000_000;
-    const int Runs = 7;
+    const double Dt = 1.0 / 30;
+
+    static readonly byte[] Body = MakeBody();
 
     public static void Main()
     {
-        UserData.RegisterType<Adder>();
+        UserData.RegisterType<TypedAdder>();
+        UserData.RegisterType<Adder>(InteropAccessMode.Preoptimized);
         var script = new Script();
-        script.Globals["adder"] = new Adder();
-        script.DoString("""
-            LuaAPI = { GameUpdate = function(dt, udt) end }
-            function AddLoop(n)
-              local o = adder
-              for i = 1, n do o:Add(1, 2) end
-            end
-            """);
+        var adder = new Adder();
+        script.Globals["adder"] = UserData.Create(new TypedAdder(adder));
+        script.DoString(Scripts.Setup);
+        ShapeTimer.Describe("runtime", "MoonSharp 2.0.0 (Lua 5.2 interpreter in C#)");
 
-        var path = "LuaAPI.GameUpdate".Split('.');
-        double hostToScript = Median(() =>
+        var globals = script.Globals;
+        var args = new[] { DynValue.NewNumber(Dt), DynValue.NewNumber(Dt) };
+        var held = globals.Get("LuaAPI").Table.Get("GameUpdate");
+
+        ShapeTimer.Hot("byname", n =>
         {
-            for (int i = 0; i < Calls; i++)
+            for (int i = 0; i < n; i++)
             {
-                // Found by its dotted name at every call, as the host does.
-                var value = script.Globals.Get(path[0]);
-                for (int p = 1; p < path.Length; p++)
-                {
-                    value = value.Table.Get(path[p]);
-                }
-                script.Call(value, 0.033, 0.033);
+                script.Call(globals.Get("LuaAPI").Table.Get("GameUpdate"), args);
             }
         });
-        var held = script.Globals.Get("LuaAPI").Table.Get("GameUpdate");
-        double hostToHeld = Median(() =>
+        ShapeTimer.Hot("held", n =>
         {
-            for (int i = 0; i < Calls; i++)
+            for (int i = 0; i < n; i++)
             {
-                script.Call(held, 0.033, 0.033);
+                script.Call(held, args);
             }
         });
-        var loop = script.Globals.Get("AddLoop");
-        double scriptToHost = Median(() => script.Call(loop, Calls));
+        var addLoop = globals.Get("AddLoop");
+        ShapeTimer.Hot("member", n => script.Call(addLoop, DynValue.NewNumber(n)));
+        var luaLoop = globals.Get("LuaLoop");
+        ShapeTimer.Hot("loop", n => script.Call(luaLoop, DynValue.NewNumber(n)));
+        ShapeTimer.Hot("kib", n =>
+        {
+            for (int i = 0; i < n; i++)
+            {
+                // MoonSharp strings are .NET strings: Latin-1 keeps each byte as one character.
+                script.Call(globals.Get("OnBody"), DynValue.NewString(Encoding.Latin1.GetString(Body)));
+            }
+        });
+        ShapeTimer.PerFrame("frame", () => script.Call(globals.Get("LuaAPI").Table.Get("GameUpdate"), args));
+        ShapeTimer.PerFrame("frame.floor", static () => { });
 
-        Console.WriteLine($"MoonSharp 2.0.0 host -> script  LuaAPI.GameUpdate(dt, udt): {hostToScript:F0} ns/call");
-        Console.WriteLine($"MoonSharp 2.0.0 host -> script  same, function held by the host:  {hostToHeld:F0} ns/call");
-        Console.WriteLine($"MoonSharp 2.0.0 script -> host  obj:Add(1, 2):               {scriptToHost:F0} ns/call");
+        // MoonSharp's plain paths: arguments boxed and converted at each call, the object through
+        // its registered type's descriptor (optimised at registration).
+        ShapeTimer.Hot("held.plain", n =>
+        {
+            for (int i = 0; i < n; i++)
+            {
+                script.Call(held, Dt, Dt);
+            }
+        });
+        script.Globals["adder"] = adder;
+        ShapeTimer.Hot("member.plain", n => script.Call(addLoop, DynValue.NewNumber(n)));
     }
 
-    static double Median(Action run)
+    static byte[] MakeBody()
     {
-        run();
-        var perCall = new double[Runs];
-        for (int r = 0; r < Runs; r++)
-        {
-            var watch = Stopwatch.StartNew();
-            run();
-            perCall[r] = watch.Elapsed.TotalNanoseconds / Calls;
-        }
-        Array.Sort(perCall);
-        return perCall[Runs / 2];
+        var body = new byte[1024];
+        new Random(17).NextBytes(body);
+        body[10] = 0;
+        return body;
     }
 }
