@@ -30,7 +30,9 @@ public sealed class BundleBoundsTests : IDisposable
             }
             case "an entry claims 100 MB stored in a few bytes":
                 return ForgedBundles.ClaimLength(ForgedBundles.Build(ForgedBundles.Index(("Assets/a.txt", 100_000_000)), ("Assets/a.txt", a)), "Assets/a.txt", 100_000_000);
-            case "the index declares 3,000,000,000 bytes":
+            case "an entry claims 3,000,000,000 bytes":
+                return ForgedBundles.ClaimLength(ForgedBundles.Build(ForgedBundles.Index(("Assets/a.txt", 3_000_000_000)), ("Assets/a.txt", a)), "Assets/a.txt", 3_000_000_000);
+            case "the index alone claims 3,000,000,000 bytes":
                 return ForgedBundles.Build(ForgedBundles.Index(("Assets/a.txt", 3_000_000_000)), ("Assets/a.txt", a));
             case "the index is 16 MiB of spaces and more":
                 return ForgedBundles.Build(ForgedBundles.Index(("Assets/a.txt", 1)) + new string(' ', BundleArchive.MaxIndexLength), ("Assets/a.txt", a));
@@ -57,7 +59,8 @@ public sealed class BundleBoundsTests : IDisposable
     [Theory]
     [InlineData("entries claim 2,000,000,000 bytes")]
     [InlineData("an entry claims 100 MB stored in a few bytes")]
-    [InlineData("the index declares 3,000,000,000 bytes")]
+    [InlineData("an entry claims 3,000,000,000 bytes")]
+    [InlineData("the index alone claims 3,000,000,000 bytes")]
     [InlineData("the index is 16 MiB of spaces and more")]
     [InlineData("the index claims 1.5 GiB")]
     [InlineData("the index holds more than it claims")]
@@ -106,7 +109,11 @@ public sealed class BundleBoundsTests : IDisposable
     {
         var path = Path.Combine(AppContext.BaseDirectory, "Content", "Cases", file);
 
+        long before = GC.GetAllocatedBytesForCurrentThread();
         Assert.Throws<BundleFormatException>(() => OpenAndReadAll(path));
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(allocated < SmallAllocation, $"{allocated:N0} bytes allocated to refuse it");
     }
 
     [Fact]
