@@ -159,6 +159,7 @@ public sealed class BundleArchive : IDisposable
         return ReadBytes(entry);
     }
 
+    /// <summary>The entry's bytes, read in chunks; the index's length was bounded when the bundle opened.</summary>
     /// <exception cref="BundleFormatException">The stored bytes are damaged or not as long as the index says.</exception>
     public byte[] ReadBytes(BundleEntry entry)
     {
