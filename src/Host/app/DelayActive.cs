@@ -6,9 +6,11 @@ namespace Host.App;
 /// <summary>Shows or hides its node a while after it first runs.</summary>
 public sealed class DelayActive : Behaviour
 {
+    [TemplateField]
     public bool IsToActive;
 
     /// <summary>Seconds of scaled time.</summary>
+    [TemplateField]
     public float delayTime = 1f;
 
     protected override void Start() => StartRoutine(Delay());

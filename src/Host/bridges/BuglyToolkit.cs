@@ -18,7 +18,7 @@ public sealed class BuglyToolkit : SDKBehaviour<BuglyToolkit>
         CrashReportClient.InstallUnhandledErrorHandler();
     }
 
-    /// <summary>Reports one handled exception; callers rely on nothing from it.</summary>
+    /// <summary>Reports one handled exception, secrets in its texts masked; callers rely on nothing from it.</summary>
     public static void ReportException(string name, string message, string stackTrace) =>
         CrashReportClient.ReportException(name, message, stackTrace);
 }

@@ -14,6 +14,26 @@ namespace Platform.Content;
 /// </summary>
 public sealed class BundleArchive : IDisposable
 {
+    /// <summary>
+    /// The longest index read. An index spends well under a hundred bytes on an entry, so this is
+    /// room for some hundred thousand entries, far past any real bundle, and still small enough to
+    /// hold in memory while it is parsed.
+    /// </summary>
+    public const int MaxIndexLength = 16 * 1024 * 1024;
+
+    /// <summary>The longest asset read into one buffer; real textures and sounds are a few MB.</summary>
+    public const long MaxEntryLength = 256L * 1024 * 1024;
+
+    /// <summary>
+    /// Deflate turns no stored byte into more than 1032 (a 258-byte match coded in two bits), so an
+    /// entry that claims more than this many times the bytes that store it is lying about its size.
+    /// </summary>
+    public const int MaxExpansion = 1032;
+
+    // Entries are read in pieces of this size, into a buffer that grows only as bytes arrive, so a
+    // size that the data does not back costs nothing.
+    const int ReadChunk = 64 * 1024;
+
     static readonly Dictionary<Type, Func<BundleEntry, byte[], EngineObject?>> s_loaders = new();
 
     readonly ZipArchive _zip;
@@ -67,16 +87,20 @@ public sealed class BundleArchive : IDisposable
     /// <summary>False once <see cref="Unload"/> (or <see cref="Dispose"/>) has run.</summary>
     public bool IsOpen => !_unloaded;
 
-    /// <summary>Opens the bundle that starts at <paramref name="offset"/> of the file.</summary>
-    /// <exception cref="BundleFormatException">The bytes there are not a readable bundle.</exception>
+    /// <summary>
+    /// Opens the bundle that starts at <paramref name="offset"/> of the file. <paramref name="declaredSize"/>
+    /// is the size the manifest gives the bundle's file, when the caller knows it (0 when not): a
+    /// bundle longer than that is refused, and its entries are bounded by it.
+    /// </summary>
+    /// <exception cref="BundleFormatException">The bytes there are not a readable bundle, or claim more than the bounds allow.</exception>
     /// <exception cref="IOException">The file cannot be read.</exception>
-    public static BundleArchive Open(string filePath, long offset = 0)
+    public static BundleArchive Open(string filePath, long offset = 0, long declaredSize = 0)
     {
         ArgumentNullException.ThrowIfNull(filePath);
         var stream = new FileStream(filePath, FileMode.Open, FileAccess.Read, FileShare.Read, 4096, FileOptions.RandomAccess);
         try
         {
-            return Read(stream, filePath, offset);
+            return Read(stream, filePath, offset, declaredSize);
         }
         catch
         {
@@ -85,11 +109,14 @@ public sealed class BundleArchive : IDisposable
         }
     }
 
-    /// <summary>Opens the bundle on a worker thread; the request is done on a later frame (or at <see cref="BundleOpenRequest.Complete"/>).</summary>
-    public static BundleOpenRequest OpenAsync(string filePath, long offset = 0)
+    /// <summary>
+    /// Opens the bundle on a worker thread, as <see cref="Open"/> does; the request is done on a
+    /// later frame (or at <see cref="BundleOpenRequest.Complete"/>), with the bundle or an error.
+    /// </summary>
+    public static BundleOpenRequest OpenAsync(string filePath, long offset = 0, long declaredSize = 0)
     {
         ArgumentNullException.ThrowIfNull(filePath);
-        var request = new BundleOpenRequest(filePath, offset);
+        var request = new BundleOpenRequest(filePath, offset, declaredSize);
         request.Begin();
         return request;
     }
@@ -132,26 +159,26 @@ public sealed class BundleArchive : IDisposable
         return ReadBytes(entry);
     }
 
+    /// <summary>The entry's bytes, read in chunks; the index's length was bounded when the bundle opened.</summary>
+    /// <exception cref="BundleFormatException">The stored bytes are damaged or not as long as the index says.</exception>
     public byte[] ReadBytes(BundleEntry entry)
     {
         ArgumentNullException.ThrowIfNull(entry);
         ObjectDisposedException.ThrowIf(_unloaded, this);
-        var zipEntry = _zip.GetEntry(entry.Path) ?? throw new BundleFormatException($"The bundle '{Name}' lists '{entry.Path}' but does not store it.");
-        if (zipEntry.Length != entry.Length)
-        {
-            throw new BundleFormatException($"The asset '{entry.Path}' of '{Name}' is {zipEntry.Length} bytes; its index says {entry.Length}.");
-        }
-        var bytes = new byte[entry.Length];
         try
         {
+            var zipEntry = _zip.GetEntry(entry.Path) ?? throw new BundleFormatException($"The bundle '{Name}' lists '{entry.Path}' but does not store it.");
+            if (zipEntry.Length != entry.Length)
+            {
+                throw new BundleFormatException($"The asset '{entry.Path}' of '{Name}' is {zipEntry.Length} bytes; its index says {entry.Length}.");
+            }
             using var input = zipEntry.Open();
-            input.ReadExactly(bytes);
+            return ReadAll(input, entry.Length, $"The asset '{entry.Path}' of '{Name}'");
         }
-        catch (InvalidDataException e)
+        catch (Exception e) when (IsMalformed(e))
         {
             throw new BundleFormatException($"The asset '{entry.Path}' of '{Name}' is damaged: {e.Message}", e);
         }
-        return bytes;
     }
 
     /// <summary>The asset's text (UTF-8, without a byte-order mark).</summary>
@@ -217,7 +244,7 @@ public sealed class BundleArchive : IDisposable
 
     public void Dispose() => Unload(false);
 
-    internal static BundleArchive Read(FileStream stream, string filePath, long offset)
+    internal static BundleArchive Read(FileStream stream, string filePath, long offset, long declaredSize)
     {
         long fileLength = stream.Length;
         if (offset < 0 || offset > fileLength - BundleFormat.PreludeLength)
@@ -236,54 +263,107 @@ public sealed class BundleArchive : IDisposable
         {
             throw new BundleFormatException($"The bundle at offset {offset} of '{filePath}' is truncated: {zipLength} bytes announced, {fileLength - zipStart} present.");
         }
-        ZipArchive zip;
+        if (declaredSize > 0 && zipLength > declaredSize - BundleFormat.PreludeLength)
+        {
+            throw new BundleFormatException($"The bundle at offset {offset} of '{filePath}' is {BundleFormat.PreludeLength + zipLength} bytes; its manifest gives its file {declaredSize}.");
+        }
+        ZipArchive? zip = null;
         try
         {
             zip = new ZipArchive(new WindowStream(stream, zipStart, zipLength), ZipArchiveMode.Read, leaveOpen: false);
-        }
-        catch (InvalidDataException e)
-        {
-            throw new BundleFormatException($"The bundle at offset {offset} of '{filePath}' is not a readable archive: {e.Message}", e);
-        }
-        try
-        {
-            var (name, entries, dependencies) = ReadIndex(zip, filePath);
+            var (name, entries, dependencies) = ReadIndex(zip, filePath, zipLength);
             return new BundleArchive(filePath, offset, BundleFormat.PreludeLength + zipLength, name, zip, entries, dependencies);
         }
-        catch
+        catch (Exception e)
         {
-            zip.Dispose();
+            // The caller closes the file itself when nothing took it over.
+            zip?.Dispose();
+            if (IsMalformed(e))
+            {
+                throw new BundleFormatException($"The bundle at offset {offset} of '{filePath}' is not a readable bundle: {e.Message}", e);
+            }
             throw;
         }
     }
 
-    static (string Name, BundleEntry[] Entries, string[] Dependencies) ReadIndex(ZipArchive zip, string filePath)
+    /// <summary>
+    /// What a broken archive or index raises from the zip reader and the JSON reader. A short read
+    /// (EndOfStreamException) counts: the file's length was checked, so the data is what is short.
+    /// </summary>
+    static bool IsMalformed(Exception e) => e is InvalidDataException or EndOfStreamException or JsonException
+        or InvalidOperationException or FormatException or KeyNotFoundException or ArgumentException
+        or OverflowException or NotSupportedException or IndexOutOfRangeException;
+
+    static (string Name, BundleEntry[] Entries, string[] Dependencies) ReadIndex(ZipArchive zip, string filePath, long zipLength)
     {
         var indexEntry = zip.GetEntry(BundleFormat.IndexEntryName) ?? throw new BundleFormatException($"The bundle in '{filePath}' has no index.");
-        JsonDocument document;
+        if (indexEntry.Length > MaxIndexLength)
+        {
+            throw new BundleFormatException($"The index of the bundle in '{filePath}' is {indexEntry.Length} bytes; at most {MaxIndexLength} are read.");
+        }
+        CheckStoredLength(indexEntry.Length, indexEntry.CompressedLength, zipLength, filePath, BundleFormat.IndexEntryName);
+        byte[] text;
+        using (var input = indexEntry.Open())
+        {
+            text = ReadAll(input, indexEntry.Length, $"The index of the bundle in '{filePath}'");
+        }
+        using var document = JsonDocument.Parse(text);
         try
         {
-            using var input = indexEntry.Open();
-            document = JsonDocument.Parse(input);
+            return ParseIndex(document.RootElement, zip, filePath, zipLength);
         }
-        catch (Exception e) when (e is JsonException or InvalidDataException)
+        catch (Exception e) when (e is InvalidOperationException or FormatException or KeyNotFoundException)
         {
-            throw new BundleFormatException($"The index of the bundle in '{filePath}' is not readable: {e.Message}", e);
-        }
-        using (document)
-        {
-            try
-            {
-                return ParseIndex(document.RootElement, zip, filePath);
-            }
-            catch (Exception e) when (e is InvalidOperationException or FormatException or KeyNotFoundException)
-            {
-                throw new BundleFormatException($"The index of the bundle in '{filePath}' is malformed: {e.Message}", e);
-            }
+            throw new BundleFormatException($"The index of the bundle in '{filePath}' is malformed: {e.Message}", e);
         }
     }
 
-    static (string Name, BundleEntry[] Entries, string[] Dependencies) ParseIndex(JsonElement root, ZipArchive zip, string filePath)
+    /// <summary>
+    /// Refuses an entry whose length cannot be true: more than the absolute bound, more than its
+    /// stored bytes can inflate to, or stored in more bytes than the archive has.
+    /// </summary>
+    static void CheckStoredLength(long length, long compressedLength, long zipLength, string filePath, string path)
+    {
+        if (length < 0 || length > MaxEntryLength)
+        {
+            throw new BundleFormatException($"The bundle in '{filePath}' gives '{path}' {length} bytes; at most {MaxEntryLength} are read.");
+        }
+        if (compressedLength < 0 || compressedLength > zipLength || length > compressedLength * MaxExpansion)
+        {
+            throw new BundleFormatException($"The bundle in '{filePath}' gives '{path}' {length} bytes, stored in {compressedLength} of its {zipLength}: no archive holds that.");
+        }
+    }
+
+    /// <summary>
+    /// Reads exactly <paramref name="length"/> bytes (already bounded) and makes sure no more
+    /// follow. The buffer starts at one chunk and doubles only when full, so a length that the data
+    /// does not back never costs more than twice what really arrived.
+    /// </summary>
+    static byte[] ReadAll(Stream input, long length, string what)
+    {
+        var buffer = new byte[(int)Math.Min(length, ReadChunk)];
+        int filled = 0;
+        while (filled < length)
+        {
+            if (filled == buffer.Length)
+            {
+                Array.Resize(ref buffer, (int)Math.Min(length, 2L * buffer.Length));
+            }
+            int read = input.Read(buffer, filled, Math.Min(buffer.Length - filled, ReadChunk));
+            if (read == 0)
+            {
+                throw new BundleFormatException($"{what} ends after {filled} of its {length} bytes.");
+            }
+            filled += read;
+        }
+        if (input.ReadByte() >= 0)
+        {
+            throw new BundleFormatException($"{what} holds more than its {length} bytes.");
+        }
+        return buffer;
+    }
+
+    static (string Name, BundleEntry[] Entries, string[] Dependencies) ParseIndex(JsonElement root, ZipArchive zip, string filePath, long zipLength)
     {
         int format = root.GetProperty("format").GetInt32();
         if (format != BundleFormat.Version)
@@ -318,10 +398,13 @@ public sealed class BundleArchive : IDisposable
             {
                 throw new BundleFormatException($"The bundle in '{filePath}' lists '{path}' twice.");
             }
-            if (size < 0 || zip.GetEntry(path!) is null)
+            var stored = zip.GetEntry(path!);
+            if (size < 0 || stored is null)
             {
                 throw new BundleFormatException($"The bundle in '{filePath}' lists '{path}' but does not store it.");
             }
+            // The bound is checked on the index's size, which is what a read allocates by.
+            CheckStoredLength(size, stored.CompressedLength, zipLength, filePath, path!);
             entries.Add(new BundleEntry(path!, kind, size));
         }
         return (name, entries.ToArray(), dependencies.ToArray());

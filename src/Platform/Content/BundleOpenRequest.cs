@@ -11,15 +11,17 @@ public sealed class BundleOpenRequest : IWaitable
 {
     readonly string _filePath;
     readonly long _offset;
+    readonly long _declaredSize;
     readonly object _gate = new();
     BundleArchive? _archive;
     string? _error;
     volatile bool _done;
 
-    internal BundleOpenRequest(string filePath, long offset)
+    internal BundleOpenRequest(string filePath, long offset, long declaredSize)
     {
         _filePath = filePath;
         _offset = offset;
+        _declaredSize = declaredSize;
     }
 
     public string FilePath => _filePath;
@@ -59,11 +61,13 @@ public sealed class BundleOpenRequest : IWaitable
             }
             try
             {
-                _archive = BundleArchive.Open(_filePath, _offset);
+                _archive = BundleArchive.Open(_filePath, _offset, _declaredSize);
             }
-            catch (Exception e) when (e is BundleFormatException or IOException or UnauthorizedAccessException)
+            catch (Exception e)
             {
-                _error = e.Message;
+                // This runs on a pool thread, where anything that escapes ends the process: every
+                // failure, expected or not, becomes the request's error.
+                _error = e is BundleFormatException or IOException or UnauthorizedAccessException ? e.Message : e.GetType().Name + ": " + e.Message;
             }
             _done = true;
         }

@@ -63,7 +63,8 @@ internal sealed class WindowStream : Stream
         };
         if (target < 0)
         {
-            throw new IOException("Cannot seek before the start of the bundle.");
+            // Only offsets inside the archive lead here; one before its start is a broken archive.
+            throw new InvalidDataException("The archive points before the start of the bundle.");
         }
         _position = target;
         return target;

@@ -16,23 +16,32 @@ public sealed class Camera : Behaviour
 {
     static readonly List<Camera> s_enabled = new();
 
+    [TemplateField]
     public float depth { get; set; }
 
     /// <summary>One bit a layer; everything by default.</summary>
+    [TemplateField]
     public int cullingMask { get; set; } = -1;
 
+    [TemplateField]
     public CameraClearFlags clearFlags { get; set; } = CameraClearFlags.Depth;
 
+    [TemplateField]
     public ColorF backgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f, 1f);
 
+    [TemplateField]
     public bool orthographic { get; set; } = true;
 
+    [TemplateField]
     public float orthographicSize { get; set; } = 1f;
 
+    [TemplateField]
     public float fieldOfView { get; set; } = 60f;
 
+    [TemplateField]
     public float nearClipPlane { get; set; } = -10f;
 
+    [TemplateField]
     public float farClipPlane { get; set; } = 10f;
 
     /// <summary>Width over height of what the camera draws onto.</summary>

@@ -2,7 +2,8 @@ namespace Platform.Services;
 
 /// <summary>
 /// The local crash reporter: reports of handled exceptions (and, once its handler is installed,
-/// of unhandled ones) are journaled and kept for the process. Safe to call from any thread.
+/// of unhandled ones) are journaled and kept for the process, with every secret in their texts
+/// masked (<see cref="SecretMask"/>). Safe to call from any thread.
 /// </summary>
 public static class CrashReportClient
 {
@@ -41,10 +42,16 @@ public static class CrashReportClient
         AppDomain.CurrentDomain.UnhandledException += OnUnhandledException;
     }
 
-    /// <summary>Reports a handled exception. Callers carry on whatever happens here.</summary>
+    /// <summary>
+    /// Reports a handled exception, its texts scrubbed of secrets first (a message often quotes
+    /// the request or the value that failed). Callers carry on whatever happens here.
+    /// </summary>
     public static void ReportException(string name, string message, string stackTrace)
     {
-        var report = new CrashReport(name ?? string.Empty, message ?? string.Empty, stackTrace ?? string.Empty);
+        var report = new CrashReport(
+            SecretMask.Scrub(name ?? string.Empty),
+            SecretMask.Scrub(message ?? string.Empty),
+            SecretMask.Scrub(stackTrace ?? string.Empty));
         lock (s_gate)
         {
             s_reports.Add(report);

@@ -5,9 +5,10 @@ namespace Platform.Services;
 
 /// <summary>
 /// Every call the local service clients take is written here as one JSON line, so a run can be
-/// read back afterwards: "services/journal.jsonl" under the data folder. Values of arguments whose
-/// names mark them as secrets (ids, keys, tokens, secrets, passwords) are masked before they are
-/// written. Safe to call from any thread.
+/// read back afterwards: "services/journal.jsonl" under the data folder. Secrets never reach the
+/// file (<see cref="SecretMask"/>): an argument whose name marks it as one, or whose value is a
+/// bearer token or a JSON web token, is masked whole, and secrets inside other values (a URL's
+/// query, a JSON body, a message) are masked where they stand. Safe to call from any thread.
 /// </summary>
 public static class ServiceJournal
 {
@@ -15,7 +16,6 @@ public static class ServiceJournal
     public const string FileName = "journal.jsonl";
 
     static readonly object s_gate = new();
-    static readonly string[] s_secretMarks = ["key", "secret", "token", "password", "appid", "app_id"];
 
     /// <summary>Where lines go; null uses the data folder.</summary>
     public static string? PathOverride { get; set; }
@@ -41,7 +41,7 @@ public static class ServiceJournal
                 }
                 else
                 {
-                    w.WriteString(name, IsSecret(name) ? Mask(value) : value);
+                    w.WriteString(name, IsSecret(name) || SecretMask.LooksLikeToken(value) ? Mask(value) : SecretMask.Scrub(value));
                 }
             }
             w.WriteEndObject();
@@ -66,19 +66,8 @@ public static class ServiceJournal
     }
 
     /// <summary>Whether an argument of that name is masked in the journal.</summary>
-    public static bool IsSecret(string name)
-    {
-        var lower = name.ToLowerInvariant();
-        foreach (var mark in s_secretMarks)
-        {
-            if (lower.Contains(mark, StringComparison.Ordinal))
-            {
-                return true;
-            }
-        }
-        return false;
-    }
+    public static bool IsSecret(string name) => SecretMask.IsSecretName(name);
 
     /// <summary>Keeps the length and nothing else of the value.</summary>
-    public static string Mask(string value) => value.Length == 0 ? string.Empty : $"***({value.Length})";
+    public static string Mask(string value) => SecretMask.Mask(value);
 }

@@ -8,10 +8,13 @@ namespace Platform.Widgets;
 [ScriptVisible]
 public sealed class BoxCollider : Component
 {
+    [TemplateField]
     public bool enabled = true;
 
+    [TemplateField]
     public Vector3 center;
 
+    [TemplateField]
     public Vector3 size = new(100, 100, 0);
 
     /// <inheritdoc/>

@@ -30,12 +30,16 @@ public sealed class Button : Behaviour, IUIEventReceiver
 
     public CallbackList onClick { get; } = new();
 
+    [TemplateField]
     public Widget? tweenTarget;
 
+    [TemplateField]
     public ColorF hover = new(0.88f, 0.88f, 0.88f, 1f);
 
+    [TemplateField]
     public ColorF pressed = new(0.72f, 0.72f, 0.72f, 1f);
 
+    [TemplateField]
     public ColorF disabledColor = new(0.5f, 0.5f, 0.5f, 1f);
 
     public bool isEnabled

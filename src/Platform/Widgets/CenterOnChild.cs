@@ -23,6 +23,7 @@ public sealed class CenterOnChild : Behaviour
     [NonCopied]
     bool _centering;
 
+    [TemplateField]
     public float springStrength = 8f;
 
     public SpringPanel.OnFinished? onFinished;

@@ -9,6 +9,7 @@ namespace Platform.Widgets;
 public sealed class DragScrollView : Behaviour, IUIEventReceiver
 {
     /// <summary>The view to move; the nearest one above the node when unset.</summary>
+    [TemplateField]
     public ScrollView? scrollView;
 
     ScrollView? Target => scrollView is { IsAlive: true } ? scrollView : scrollView = Node.GetComponentInParent<ScrollView>();

@@ -12,14 +12,19 @@ namespace Platform.Widgets;
 [ScriptVisible]
 public class Grid : WidgetContainer
 {
+    [TemplateField]
     public GridArrangement arrangement = GridArrangement.Horizontal;
 
+    [TemplateField]
     public GridSorting sorting = GridSorting.None;
 
+    [TemplateField]
     public float cellWidth = 200f;
 
+    [TemplateField]
     public float cellHeight = 200f;
 
+    [TemplateField]
     public int maxPerLine;
 
     /// <inheritdoc/>

@@ -17,11 +17,14 @@ public sealed class InputField : Behaviour, IUIEventReceiver
 
     string _value = string.Empty;
 
+    [TemplateField]
     public Label? label;
 
+    [TemplateField]
     public string defaultText = string.Empty;
 
     /// <summary>Most characters the value may hold; 0 for no limit.</summary>
+    [TemplateField]
     public int characterLimit;
 
     /// <summary>The field whose submit or change list is running, or null.</summary>

@@ -36,6 +36,7 @@ public sealed class Label : Widget
     int _spacingX;
     int _spacingY;
 
+    [TemplateField]
     public DynamicFont font
     {
         get => IsNone(_font) ? DynamicFont.Default : _font!;
@@ -49,6 +50,7 @@ public sealed class Label : Widget
         }
     }
 
+    [TemplateField]
     public string text
     {
         get => _text;
@@ -64,66 +66,77 @@ public sealed class Label : Widget
     }
 
     /// <summary>Line height in design units.</summary>
+    [TemplateField]
     public int fontSize
     {
         get => _fontSize;
         set => Set(ref _fontSize, Math.Clamp(value, 1, 256));
     }
 
+    [TemplateField]
     public TextAlignment alignment
     {
         get => _alignment;
         set => Set(ref _alignment, value);
     }
 
+    [TemplateField]
     public LabelOverflow overflowMethod
     {
         get => _overflow;
         set => Set(ref _overflow, value);
     }
 
+    [TemplateField]
     public LabelEffect effectStyle
     {
         get => _effectStyle;
         set => Set(ref _effectStyle, value);
     }
 
+    [TemplateField]
     public ColorF effectColor
     {
         get => _effectColor;
         set => Set(ref _effectColor, value);
     }
 
+    [TemplateField]
     public Vector2 effectDistance
     {
         get => _effectDistance;
         set => Set(ref _effectDistance, value);
     }
 
+    [TemplateField]
     public bool applyGradient
     {
         get => _applyGradient;
         set => Set(ref _applyGradient, value);
     }
 
+    [TemplateField]
     public ColorF gradientTop
     {
         get => _gradientTop;
         set => Set(ref _gradientTop, value);
     }
 
+    [TemplateField]
     public ColorF gradientBottom
     {
         get => _gradientBottom;
         set => Set(ref _gradientBottom, value);
     }
 
+    [TemplateField]
     public int spacingX
     {
         get => _spacingX;
         set => Set(ref _spacingX, value);
     }
 
+    [TemplateField]
     public int spacingY
     {
         get => _spacingY;

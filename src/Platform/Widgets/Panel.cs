@@ -54,20 +54,27 @@ public sealed partial class Panel : UIRect, IDrawSource
     float _alpha = 1f;
     int _depth;
 
+    [TemplateField]
     public RenderQueueMode renderQueue = RenderQueueMode.Automatic;
 
+    [TemplateField]
     public int startingRenderQueue = RenderQueues.Transparent;
 
+    [TemplateField]
     public int sortingOrder;
 
+    [TemplateField]
     public ClipMode clipping = ClipMode.None;
 
     /// <summary>Clip rectangle in the panel's local units: centre x, centre y, width, height.</summary>
+    [TemplateField]
     public Vector4 baseClipRegion = new(0, 0, 300, 200);
 
     /// <summary>Moves the clip rectangle (scroll views move the panel and offset its clip back).</summary>
+    [TemplateField]
     public Vector2 clipOffset;
 
+    [TemplateField]
     public Vector2 clipSoftness = new(4, 4);
 
     public delegate void OnClippingMoved(Panel panel);
@@ -87,6 +94,7 @@ public sealed partial class Panel : UIRect, IDrawSource
     public static IReadOnlyList<Panel> list => s_panels;
 
     /// <inheritdoc/>
+    [TemplateField]
     public override float alpha
     {
         get => _alpha;
@@ -101,6 +109,7 @@ public sealed partial class Panel : UIRect, IDrawSource
         }
     }
 
+    [TemplateField]
     public int depth
     {
         get => _depth;

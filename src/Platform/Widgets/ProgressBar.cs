@@ -19,8 +19,10 @@ public class ProgressBar : Behaviour
 
     float _value = 1f;
 
+    [TemplateField]
     public Widget? foregroundWidget;
 
+    [TemplateField]
     public int numberOfSteps;
 
     /// <summary>The bar whose change list is running, or null.</summary>
@@ -30,6 +32,7 @@ public class ProgressBar : Behaviour
 
     public OnDragFinished? onDragFinished;
 
+    [TemplateField]
     public float value
     {
         get => _value;

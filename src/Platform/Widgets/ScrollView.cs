@@ -53,14 +53,18 @@ public class ScrollView : Behaviour, IUIEventReceiver
     [NonCopied]
     Vector2 _momentum;
 
+    [TemplateField]
     public ScrollMovement movement = ScrollMovement.Horizontal;
 
+    [TemplateField]
     public Vector2 customMovement = new(1, 0);
 
     /// <summary>Keep the content covering the clip: pulls past an end give half and spring back.</summary>
+    [TemplateField]
     public bool restrictWithinPanel = true;
 
     /// <summary>Wheel to movement: design units a second per wheel step.</summary>
+    [TemplateField]
     public float scrollWheelFactor = 600f;
 
     public OnDragNotification? onDragStarted;

@@ -11,6 +11,7 @@ namespace Platform.Widgets;
 [ScriptVisible]
 public sealed class Slider : ProgressBar, IUIEventReceiver
 {
+    [TemplateField]
     public Widget? backgroundWidget;
 
     void IUIEventReceiver.OnPress(bool pressed)

@@ -14,8 +14,10 @@ public sealed class SpringPanel : Behaviour
 {
     public delegate void OnFinished();
 
+    [TemplateField]
     public Vector3 target;
 
+    [TemplateField]
     public float strength = 10f;
 
     public OnFinished? onFinished;

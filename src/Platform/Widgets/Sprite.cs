@@ -21,21 +21,26 @@ public sealed class Sprite : Widget
     bool _invert;
 
     /// <summary>The sprite has per-language names.</summary>
+    [TemplateField]
     public bool mIsMulitLanguage;
 
     /// <summary>Language codes, parallel to <see cref="mMulitLanguageList"/>.</summary>
+    [TemplateField]
     public string[] mCommonSupLang = [];
 
     /// <summary>Sprite names, one a language code.</summary>
+    [TemplateField]
     public string[] mMulitLanguageList = [];
 
     /// <summary>Resize to the sprite's pixel size after a language switch.</summary>
+    [TemplateField]
     public bool mIsMulitLanguageSnap;
 
     /// <summary>Where <see cref="ResetMuliteLanguage"/> gets the languages the app supports (the host sets it).</summary>
     [ScriptHidden]
     public static Func<IReadOnlyList<string>>? CommonLanguages { get; set; }
 
+    [TemplateField]
     public Atlas? atlas
     {
         get => IsNone(_atlas) ? null : _atlas;
@@ -49,6 +54,7 @@ public sealed class Sprite : Widget
         }
     }
 
+    [TemplateField]
     public string spriteName
     {
         get => _spriteName;
@@ -63,24 +69,28 @@ public sealed class Sprite : Widget
         }
     }
 
+    [TemplateField]
     public SpriteType type
     {
         get => _type;
         set => SetAndMark(ref _type, value);
     }
 
+    [TemplateField]
     public Flip flip
     {
         get => _flip;
         set => SetAndMark(ref _flip, value);
     }
 
+    [TemplateField]
     public float fillAmount
     {
         get => _fillAmount;
         set => SetAndMark(ref _fillAmount, Math.Clamp(value, 0f, 1f));
     }
 
+    [TemplateField]
     public FillDirection fillDirection
     {
         get => _fillDirection;
@@ -88,6 +98,7 @@ public sealed class Sprite : Widget
     }
 
     /// <summary>Fill from the other end (right to left, top to bottom).</summary>
+    [TemplateField]
     public bool invert
     {
         get => _invert;

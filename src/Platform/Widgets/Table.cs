@@ -13,8 +13,10 @@ namespace Platform.Widgets;
 [ScriptVisible]
 public class Table : WidgetContainer
 {
+    [TemplateField]
     public int columns;
 
+    [TemplateField]
     public Vector2 padding;
 
     /// <inheritdoc/>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Platform.Rendering;
 using Platform.Scripting;
+using Platform.Engine;
 
 namespace Platform.Widgets;
 
@@ -13,6 +14,7 @@ public sealed class TextureWidget : Widget
     Vector4 _uvRect = new(0, 0, 1, 1);
     float _fillAmount = 1f;
 
+    [TemplateField]
     public override Texture? mainTexture
     {
         get => IsNone(_texture) ? _material?.mainTexture : _texture;
@@ -40,6 +42,7 @@ public sealed class TextureWidget : Widget
     }
 
     /// <summary>Part of the texture drawn: x, y (from the bottom), width, height, in 0..1.</summary>
+    [TemplateField]
     public Vector4 uvRect
     {
         get => _uvRect;
@@ -47,6 +50,7 @@ public sealed class TextureWidget : Widget
     }
 
     /// <summary>Left-to-right cut, 0 to 1.</summary>
+    [TemplateField]
     public float fillAmount
     {
         get => _fillAmount;

@@ -16,10 +16,13 @@ public sealed class Toggle : Behaviour, IUIEventReceiver
     [NonCopied]
     bool _value;
 
+    [TemplateField]
     public int group;
 
+    [TemplateField]
     public bool startsActive;
 
+    [TemplateField]
     public Widget? activeSprite;
 
     /// <summary>The toggle whose change list is running, or null.</summary>

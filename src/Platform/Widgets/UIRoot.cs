@@ -20,8 +20,10 @@ public sealed class UIRoot : Behaviour
 
     static readonly List<UIRoot> s_roots = new();
 
+    [TemplateField]
     public int manualWidth = DesignWidth;
 
+    [TemplateField]
     public int manualHeight = DesignHeight;
 
     /// <summary>Screen pixels per design unit at the current screen size (1 when no root exists).</summary>

@@ -9,18 +9,37 @@ namespace Platform.Widgets;
 
 /// <summary>
 /// View templates: JSON node trees (docs/view-templates.md) turned into inactive node trees that
-/// loaders instance. Components are named by type, their fields set by name, and a field can
-/// point at another node or component of the same template by path; instancing then points the
-/// copy's field at the copy's node. Templates hang below one inactive holder that survives scene
-/// loads, so they never run and never draw. Loading is by reflection and happens off the
-/// per-frame path.
+/// loaders instance. Components are named by type, their fields set by name (only those marked
+/// <see cref="TemplateFieldAttribute"/>), and a field can point at another node or component of the
+/// same template by path; instancing then points the copy's field at the copy's node. Templates
+/// hang below one inactive holder that survives scene loads, so they never run and never draw.
+/// Loading is by reflection and happens off the per-frame path. Templates come with downloaded
+/// content, so every malformed one is refused with a <see cref="FormatException"/>.
 /// </summary>
 public static class ViewTemplates
 {
     /// <summary>The file extension of view templates.</summary>
     public const string Extension = ".json";
 
+    /// <summary>
+    /// The deepest nesting of nodes a template may have (its top node is level 1). Real views stay
+    /// well under twenty levels; the bound keeps building, instancing and destroying a template
+    /// far from the end of the stack.
+    /// </summary>
+    public const int MaxDepth = 64;
+
+    // Each node level is two JSON levels (the node and its children array), and a component's
+    // value adds three more (the components array, the component, an array or reference value).
+    // A little room above that lets a node one level too deep be refused with its own message.
+    static readonly JsonDocumentOptions s_jsonOptions = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        MaxDepth = 2 * MaxDepth + 8,
+    };
+
     static readonly Dictionary<string, Type> s_types = new(StringComparer.Ordinal);
+    static readonly Dictionary<Type, Dictionary<string, MemberInfo>> s_members = new();
     static readonly Dictionary<string, (Node Node, DateTime Written)> s_cache = new(StringComparer.Ordinal);
     static Node? s_holder;
 
@@ -64,7 +83,7 @@ public static class ViewTemplates
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            doc = JsonDocument.Parse(json, s_jsonOptions);
         }
         catch (JsonException e)
         {
@@ -82,11 +101,16 @@ public static class ViewTemplates
             var references = new List<PendingReference>();
             try
             {
-                BuildNode(doc.RootElement, root, references);
+                BuildNode(doc.RootElement, root, 1, references);
                 for (int i = 0; i < references.Count; i++)
                 {
                     references[i].Resolve(root);
                 }
+            }
+            catch (FormatException e)
+            {
+                EngineObject.DestroyImmediate(root);
+                throw new FormatException($"View template {defaultName}: {e.Message}", e);
             }
             catch
             {
@@ -116,20 +140,33 @@ public static class ViewTemplates
         return s_holder;
     }
 
-    static void BuildNode(JsonElement e, Node node, List<PendingReference> references)
+    static void BuildNode(JsonElement e, Node node, int depth, List<PendingReference> references)
     {
+        if (e.ValueKind != JsonValueKind.Object)
+        {
+            throw new FormatException($"A node below {node.Parent?.Name ?? "the top"} is {Describe(e)}, not a node object.");
+        }
+        if (depth > MaxDepth)
+        {
+            throw new FormatException($"Nodes are nested deeper than {MaxDepth} levels (below {node.Parent?.Name}).");
+        }
         foreach (var p in e.EnumerateObject())
         {
             switch (p.Name)
             {
                 case "name":
-                    node.Name = p.Value.GetString() ?? node.Name;
+                    node.Name = Text(p.Value, "name") ?? node.Name;
                     break;
                 case "active":
-                    node.SetActive(p.Value.GetBoolean());
+                    node.SetActive(p.Value.ValueKind switch
+                    {
+                        JsonValueKind.True => true,
+                        JsonValueKind.False => false,
+                        _ => throw new FormatException($"Field 'active' of node {node.Name} is {Describe(p.Value)}, not true or false."),
+                    });
                     break;
                 case "layer":
-                    node.Layer = p.Value.ValueKind == JsonValueKind.Number ? p.Value.GetInt32() : LayerOf(p.Value.GetString());
+                    node.Layer = p.Value.ValueKind == JsonValueKind.Number ? LayerNumber(p.Value) : LayerOf(Text(p.Value, "layer"));
                     break;
                 case "position":
                     node.LocalPosition = (Vector3)Convert(p.Value, typeof(Vector3), "position")!;
@@ -144,22 +181,53 @@ public static class ViewTemplates
         }
         if (e.TryGetProperty("components", out var components))
         {
-            foreach (var c in components.EnumerateArray())
+            foreach (var c in Items(components, "components", node))
             {
                 AddComponent(c, node, references);
             }
         }
         if (e.TryGetProperty("children", out var children))
         {
-            foreach (var childElement in children.EnumerateArray())
+            foreach (var childElement in Items(children, "children", node))
             {
                 var child = new Node("Node");
                 child.SetParent(node, keepWorld: false);
                 // Children inherit their parent's layer unless they say otherwise.
                 child.Layer = node.Layer;
-                BuildNode(childElement, child, references);
+                BuildNode(childElement, child, depth + 1, references);
             }
         }
+    }
+
+    static JsonElement.ArrayEnumerator Items(JsonElement e, string what, Node node) => e.ValueKind == JsonValueKind.Array
+        ? e.EnumerateArray()
+        : throw new FormatException($"Field '{what}' of node {node.Name} is {Describe(e)}, not an array.");
+
+    /// <summary>A text value, or null for JSON null; anything else is refused.</summary>
+    static string? Text(JsonElement e, string what) => e.ValueKind switch
+    {
+        JsonValueKind.String => e.GetString(),
+        JsonValueKind.Null => null,
+        _ => throw new FormatException($"Field '{what}' is {Describe(e)}, not a text."),
+    };
+
+    static string Describe(JsonElement e) => e.ValueKind switch
+    {
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Array => "an array",
+        JsonValueKind.String => "a text",
+        JsonValueKind.Number => "a number",
+        JsonValueKind.Null => "null",
+        _ => "true or false",
+    };
+
+    static int LayerNumber(JsonElement e)
+    {
+        if (!e.TryGetInt32(out int layer) || layer is < 0 or > 31)
+        {
+            throw new FormatException($"Layer {e.GetRawText()} is not a layer number (0 to 31).");
+        }
+        return layer;
     }
 
     static int LayerOf(string? name)
@@ -174,7 +242,11 @@ public static class ViewTemplates
 
     static void AddComponent(JsonElement e, Node node, List<PendingReference> references)
     {
-        string typeName = e.TryGetProperty("component", out var t) ? t.GetString() ?? string.Empty : string.Empty;
+        if (e.ValueKind != JsonValueKind.Object)
+        {
+            throw new FormatException($"A component of node {node.Name} is {Describe(e)}, not an object.");
+        }
+        string typeName = e.TryGetProperty("component", out var t) ? Text(t, "component") ?? string.Empty : string.Empty;
         var type = FindType(typeName) ?? throw new FormatException($"Unknown component type '{typeName}' on node {node.Name}.");
         var component = node.AddComponent(type);
         foreach (var p in e.EnumerateObject())
@@ -183,12 +255,16 @@ public static class ViewTemplates
             {
                 continue;
             }
-            var member = FindMember(type, p.Name) ?? throw new FormatException($"{type.Name} has no field '{p.Name}' (node {node.Name}).");
+            var member = FindMember(type, p.Name) ?? throw new FormatException($"{type.Name} has no field '{p.Name}' that templates set (node {node.Name}).");
             var memberType = member is PropertyInfo pi ? pi.PropertyType : ((FieldInfo)member).FieldType;
             if (p.Value.ValueKind == JsonValueKind.Object && p.Value.TryGetProperty("ref", out var path))
             {
-                string? componentName = p.Value.TryGetProperty("type", out var ct) ? ct.GetString() : null;
-                references.Add(new PendingReference(component, member, memberType, path.GetString() ?? string.Empty, componentName));
+                if (memberType != typeof(Node) && !typeof(Component).IsAssignableFrom(memberType))
+                {
+                    throw new FormatException($"Field '{p.Name}' of {type.Name} holds a {memberType.Name}, not a node or a component (node {node.Name}).");
+                }
+                string? componentName = p.Value.TryGetProperty("type", out var ct) ? Text(ct, "type") : null;
+                references.Add(new PendingReference(component, member, memberType, Text(path, "ref") ?? string.Empty, componentName));
                 continue;
             }
             SetMember(component, member, Convert(p.Value, memberType, p.Name));
@@ -218,7 +294,7 @@ public static class ViewTemplates
             }
             foreach (var type in types)
             {
-                if ((type.Name == name || type.FullName == name) && typeof(Component).IsAssignableFrom(type) && !type.IsAbstract)
+                if ((type.Name == name || type.FullName == name) && IsAddable(type))
                 {
                     s_types[name] = type;
                     return type;
@@ -228,38 +304,72 @@ public static class ViewTemplates
         return null;
     }
 
+    // A component a node can make: concrete, not generic, with a public parameterless constructor.
+    static bool IsAddable(Type type) => typeof(Component).IsAssignableFrom(type) && !type.IsAbstract
+        && !type.ContainsGenericParameters && type.GetConstructor(Type.EmptyTypes) is not null;
+
+    /// <summary>The field or property of that name (letter case ignored) that the type marks for templates.</summary>
     static MemberInfo? FindMember(Type type, string name)
     {
-        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.IgnoreCase;
+        if (!s_members.TryGetValue(type, out var members))
+        {
+            members = TemplateMembers(type);
+            s_members[type] = members;
+        }
+        return members.TryGetValue(name, out var member) ? member : null;
+    }
+
+    static Dictionary<string, MemberInfo> TemplateMembers(Type type)
+    {
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly;
+        var members = new Dictionary<string, MemberInfo>(StringComparer.OrdinalIgnoreCase);
+        // The most derived declaration of a name is the one a template sets.
         for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
         {
-            var property = t.GetProperty(name, flags | BindingFlags.DeclaredOnly);
-            if (property is not null && property.CanWrite && property.GetIndexParameters().Length == 0)
+            foreach (var property in t.GetProperties(flags))
             {
-                return property;
+                if (property.SetMethod is { IsPublic: true } && property.GetIndexParameters().Length == 0
+                    && Attribute.IsDefined(property, typeof(TemplateFieldAttribute), inherit: true))
+                {
+                    members.TryAdd(property.Name, property);
+                }
             }
-            var field = t.GetField(name, flags | BindingFlags.DeclaredOnly);
-            if (field is not null && !field.IsInitOnly)
+            foreach (var field in t.GetFields(flags))
             {
-                return field;
+                if (!field.IsInitOnly && !field.IsLiteral && field.IsDefined(typeof(TemplateFieldAttribute), inherit: false))
+                {
+                    members.TryAdd(field.Name, field);
+                }
             }
         }
-        return null;
+        return members;
     }
 
     static void SetMember(object target, MemberInfo member, object? value)
     {
-        if (member is PropertyInfo p)
+        try
         {
-            p.SetValue(target, value);
+            if (member is PropertyInfo p)
+            {
+                p.SetValue(target, value);
+            }
+            else
+            {
+                ((FieldInfo)member).SetValue(target, value);
+            }
         }
-        else
+        catch (TargetInvocationException e) when (e.InnerException is not null)
         {
-            ((FieldInfo)member).SetValue(target, value);
+            // A setter that refuses the value (out of its range) refuses the template.
+            throw new FormatException($"Field '{member.Name}': {e.InnerException.Message}", e.InnerException);
         }
     }
 
-    static float F(JsonElement e) => e.GetSingle();
+    static float F(JsonElement e)
+    {
+        float value = e.GetSingle();
+        return float.IsFinite(value) ? value : throw new FormatException($"{e.GetRawText()} is not a finite number");
+    }
 
     internal static object? Convert(JsonElement e, Type type, string what)
     {
@@ -283,11 +393,12 @@ public static class ViewTemplates
             }
             if (type == typeof(double))
             {
-                return e.GetDouble();
+                double value = e.GetDouble();
+                return double.IsFinite(value) ? value : throw new FormatException($"{e.GetRawText()} is not a finite number");
             }
             if (type.IsEnum)
             {
-                return e.ValueKind == JsonValueKind.Number ? Enum.ToObject(type, e.GetInt32()) : Enum.Parse(type, e.GetString()!, ignoreCase: true);
+                return EnumValue(e, type);
             }
             if (type == typeof(Vector2))
             {
@@ -322,7 +433,7 @@ public static class ViewTemplates
                 return LoadAsset(type, e.GetString()!, what);
             }
         }
-        catch (Exception ex) when (ex is InvalidOperationException or FormatException or IndexOutOfRangeException or ArgumentException)
+        catch (Exception ex) when (ex is InvalidOperationException or FormatException or IndexOutOfRangeException or ArgumentException or OverflowException)
         {
             throw new FormatException($"Field '{what}': {ex.Message}", ex);
         }
@@ -344,6 +455,18 @@ public static class ViewTemplates
             EngineLog.Warning($"View template field '{what}': resource '{path}' was not found");
         }
         return asset;
+    }
+
+    // Only the named values of an enumeration (any combination of them for flags), so a template
+    // cannot hand a component a value that its switch statements do not know.
+    static object EnumValue(JsonElement e, Type type)
+    {
+        var value = e.ValueKind == JsonValueKind.Number ? Enum.ToObject(type, e.GetInt32()) : Enum.Parse(type, e.GetString()!, ignoreCase: true);
+        if (!type.IsDefined(typeof(FlagsAttribute), inherit: false) && !Enum.IsDefined(type, value))
+        {
+            throw new FormatException($"{e.GetRawText()} is not a {type.Name}");
+        }
+        return value;
     }
 
     static ColorF ParseHex(string s)

@@ -51,12 +51,14 @@ public abstract class Widget : UIRect
     public readonly WidgetGeometry geometry = new();
 
     /// <summary>Order within the panel: higher draws later, on top.</summary>
+    [TemplateField]
     public int depth
     {
         get => _depth;
         set => SetAndMark(ref _depth, value);
     }
 
+    [TemplateField]
     public int width
     {
         get => _width;
@@ -71,6 +73,7 @@ public abstract class Widget : UIRect
         }
     }
 
+    [TemplateField]
     public int height
     {
         get => _height;
@@ -89,6 +92,7 @@ public abstract class Widget : UIRect
 
     public virtual int MinHeight => 2;
 
+    [TemplateField]
     public Pivot pivot
     {
         get => _pivot;
@@ -98,6 +102,7 @@ public abstract class Widget : UIRect
     /// <summary>The pivot as fractions of the size from the bottom-left: TopLeft is (0, 1), Center (0.5, 0.5).</summary>
     public Vector2 pivotOffset => PivotOffset(_pivot);
 
+    [TemplateField]
     public ColorF color
     {
         get => _color;
@@ -117,6 +122,7 @@ public abstract class Widget : UIRect
     }
 
     /// <inheritdoc/>
+    [TemplateField]
     public override float alpha
     {
         get => _color.a;

@@ -20,6 +20,7 @@ public abstract class WidgetContainer : Behaviour
     bool _reposition;
 
     /// <summary>Leave inactive children out of the layout.</summary>
+    [TemplateField]
     public bool hideInactive = true;
 
     public OnReposition? onReposition;

@@ -60,10 +60,93 @@ public sealed class ViewTemplateTests
     [InlineData("""{ "components": [ { "component": "Label", "nope": 1 } ] }""", "has no field 'nope'")]
     [InlineData("""{ "components": [ { "component": "ReferenceHolder", "target": { "ref": "Missing" } } ] }""", "names no node")]
     [InlineData("""[1, 2]""", "not a node object")]
+    [InlineData("""{ "name": 5 }""", "'name' is a number")]
+    [InlineData("""{ "active": "yes" }""", "'active'")]
+    [InlineData("""{ "layer": -4 }""", "not a layer number")]
+    [InlineData("""{ "layer": 32 }""", "not a layer number")]
+    [InlineData("""{ "layer": 1.5 }""", "not a layer number")]
+    [InlineData("""{ "layer": [5] }""", "'layer' is an array")]
+    [InlineData("""{ "components": [2] }""", "is a number, not an object")]
+    [InlineData("""{ "components": { "component": "Label" } }""", "'components' of node Bad is an object")]
+    [InlineData("""{ "children": [ "Title" ] }""", "is a text, not a node object")]
+    [InlineData("""{ "components": [ { "component": 5 } ] }""", "'component' is a number")]
+    [InlineData("""{ "components": [ { "component": "Label", "text": 5 } ] }""", "Field 'text'")]
+    [InlineData("""{ "components": [ { "component": "Label", "color": "#123456789" } ] }""", "Field 'color'")]
+    [InlineData("""{ "components": [ { "component": "Label", "effectDistance": [1e39, 0] } ] }""", "not a finite number")]
+    [InlineData("""{ "components": [ { "component": "Label", "pivot": 99 } ] }""", "not a Pivot")]
+    [InlineData("""{ "components": [ { "component": "Label", "pivot": "99" } ] }""", "not a Pivot")]
+    [InlineData("""{ "components": [ { "component": "ReferenceHolder", "count": { "ref": "" } } ] }""", "not a node or a component")]
+    [InlineData("""{ "components": [ { "component": "ReferenceHolder", "target": { "ref": 5 } } ] }""", "'ref' is a number")]
     public void A_malformed_template_is_refused_with_the_reason(string json, string reason)
     {
         _ = EngineHost.CreateHeadless();
         var e = Assert.Throws<FormatException>(() => ViewTemplates.Parse(json, "Bad"));
         Assert.Contains(reason, e.Message);
+    }
+
+    [Theory]
+    [InlineData("Label", "_text")]
+    [InlineData("Label", "_depth")]
+    [InlineData("Label", "fillGeometry")]
+    [InlineData("Label", "printedSize")]
+    [InlineData("Panel", "_alpha")]
+    [InlineData("ReferenceHolder", "secret")]
+    public void A_template_sets_only_what_the_component_marks_for_templates(string component, string field)
+    {
+        _ = EngineHost.CreateHeadless();
+        var json = $$"""{ "components": [ { "component": "{{component}}", "{{field}}": 1 } ] }""";
+
+        var e = Assert.Throws<FormatException>(() => ViewTemplates.Parse(json, "Bad"));
+        Assert.Contains($"has no field '{field}'", e.Message);
+    }
+
+    static string Nested(int levels)
+    {
+        var json = new System.Text.StringBuilder();
+        for (int i = 1; i < levels; i++)
+        {
+            json.Append($$"""{ "name": "N{{i}}", "children": [""");
+        }
+        json.Append($$"""{ "name": "N{{levels}}", "components": [ { "component": "Label", "pivot": "TopLeft", "effectDistance": [1, 1] } ] }""");
+        for (int i = 1; i < levels; i++)
+        {
+            json.Append("] }");
+        }
+        return json.ToString();
+    }
+
+    [Fact]
+    public void A_template_may_nest_nodes_as_deep_as_the_limit_and_no_deeper()
+    {
+        _ = EngineHost.CreateHeadless();
+
+        var deepest = ViewTemplates.Parse(Nested(ViewTemplates.MaxDepth), "Deep");
+        var path = string.Join("/", Enumerable.Range(2, ViewTemplates.MaxDepth - 1).Select(i => "N" + i));
+        Assert.NotNull(deepest.FindPath(path)!.GetComponent<Label>());
+
+        var e = Assert.Throws<FormatException>(() => ViewTemplates.Parse(Nested(ViewTemplates.MaxDepth + 1), "Deep"));
+        Assert.Contains($"deeper than {ViewTemplates.MaxDepth}", e.Message);
+    }
+
+    [Fact]
+    public void A_template_nested_thousands_deep_is_refused_not_a_stack_overflow()
+    {
+        _ = EngineHost.CreateHeadless();
+
+        Assert.Throws<FormatException>(() => ViewTemplates.Parse(Nested(100_000), "Deep"));
+    }
+
+    public static TheoryData<string> KeptInputs() =>
+        [.. Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "Widgets", "Cases"), "*.json").Select(f => Path.GetFileName(f)).Order(StringComparer.Ordinal)];
+
+    /// <summary>Templates that once crashed the reader with another error than its own.</summary>
+    [Theory]
+    [MemberData(nameof(KeptInputs))]
+    public void A_kept_crashing_template_is_refused_with_the_format_error(string file)
+    {
+        _ = EngineHost.CreateHeadless();
+        var text = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Widgets", "Cases", file));
+
+        Assert.Throws<FormatException>(() => ViewTemplates.Parse(text, "Kept"));
     }
 }

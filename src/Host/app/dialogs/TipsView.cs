@@ -12,19 +12,26 @@ namespace Host.App;
 /// </summary>
 public sealed class TipsView : Behaviour
 {
+    [TemplateField]
     public Label? tipsContent;
 
+    [TemplateField]
     public Button? confirmBtn;
 
+    [TemplateField]
     public Button? cancelBtn;
 
+    [TemplateField]
     public Label? cancelBtnLabel;
 
+    [TemplateField]
     public Label? confirmBtnLabel;
 
+    [TemplateField]
     public Node? midGo;
 
     /// <summary>Nothing sets it.</summary>
+    [TemplateField]
     public Label? title;
 
     TipsData? _data;

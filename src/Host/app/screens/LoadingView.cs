@@ -19,15 +19,19 @@ public sealed class LoadingView : Behaviour
     const char SpeedClose = '\uFF09';
 
     /// <summary>"ContentPanel/Label": the step text, or the size text during downloads.</summary>
+    [TemplateField]
     public Label? progressTips;
 
     /// <summary>"ContentPanel/Progress": the bar, shown for reports with a progress.</summary>
+    [TemplateField]
     public ProgressBar? progressBar;
 
     /// <summary>"ContentPanel/Version": the version line.</summary>
+    [TemplateField]
     public Label? versionLabel;
 
     /// <summary>Set in the template; a view without it shows no percent.</summary>
+    [TemplateField]
     public Label? percentLabel;
 
     int _shownPercent = int.MinValue;

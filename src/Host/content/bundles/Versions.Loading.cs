@@ -19,11 +19,12 @@ public static partial class Versions
 
     /// <summary>
     /// Reads a manifest file: JSON, or with <paramref name="packedInBundle"/> a bundle holding the
-    /// manifest text. The tables are derived; the manifest takes <paramref name="name"/>.
+    /// manifest text, no longer than <paramref name="declaredSize"/> when that is known (the
+    /// versions entry's size). The tables are derived; the manifest takes <paramref name="name"/>.
     /// </summary>
-    public static JsonReadResult LoadManifest(string path, string name, bool packedInBundle, out Manifest manifest)
+    public static JsonReadResult LoadManifest(string path, string name, bool packedInBundle, out Manifest manifest, long declaredSize = 0)
     {
-        var result = packedInBundle ? ReadManifestBundle(path, out manifest) : JsonFile.Read(path, out manifest);
+        var result = packedInBundle ? ReadManifestBundle(path, declaredSize, out manifest) : JsonFile.Read(path, out manifest);
         manifest.name = name;
         manifest.OnLoad();
         return result;
@@ -60,7 +61,7 @@ public static partial class Versions
         }
         var path = PathManager.GetDownloadDataPath(entry.file);
         bool packed = !SplitManifestEnabled && ManifestPackToBundleEnabled;
-        var result = LoadManifest(path, entry.name, packed, out var manifest);
+        var result = LoadManifest(path, entry.name, packed, out var manifest, entry.size);
         FrameworkLog.Info(string.Format("LoadVersion:{0} with file {1}.", entry.name, path));
         if (result is not (JsonReadResult.Loaded or JsonReadResult.Missing))
         {
@@ -176,7 +177,7 @@ public static partial class Versions
         }
     }
 
-    static JsonReadResult ReadManifestBundle(string path, out Manifest manifest)
+    static JsonReadResult ReadManifestBundle(string path, long declaredSize, out Manifest manifest)
     {
         manifest = new Manifest();
         if (!File.Exists(path))
@@ -186,7 +187,7 @@ public static partial class Versions
         var assetPath = GetManifestAssetPath(path);
         try
         {
-            using var bundle = BundleArchive.Open(path);
+            using var bundle = BundleArchive.Open(path, 0, declaredSize);
             if (!bundle.Contains(assetPath))
             {
                 FrameworkLog.Error($"The manifest bundle {path} holds no {assetPath}.");
