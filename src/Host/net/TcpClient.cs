@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Host.App;
 using Platform.Scripting;
 
@@ -20,6 +21,12 @@ public sealed class TcpClient
     public delegate void TcpOutputDelegate(OutputPacket outputPacket);
 
     const string DisconnectText = "Disconnect";
+
+    // 2,000 small frames are about what a script handles in a few milliseconds; 4 ms leaves most of
+    // a 60 Hz frame to everything else.
+    const int DefaultTickFrameBudget = 2000;
+
+    static readonly TimeSpan DefaultTickTimeBudget = TimeSpan.FromMilliseconds(4);
 
     /// <summary>Raised with each packet just handed to the transport.</summary>
     public TcpOutputDelegate? SendTcpHanler;
@@ -51,6 +58,24 @@ public sealed class TcpClient
 
     readonly Queue<OutputPacket> sendQueue = new();
 
+    /// <summary>Received frames handed out per tick at most; the rest wait for the next tick.</summary>
+    internal static int TickFrameBudget { get; set; } = DefaultTickFrameBudget;
+
+    /// <summary>
+    /// Time a tick may spend handing out received frames; checked after each frame, so at least one
+    /// frame goes out per tick however small it is.
+    /// </summary>
+    internal static TimeSpan TickTimeBudget { get; set; } = DefaultTickTimeBudget;
+
+    /// <summary>Bytes of received frames the transport holds before it stops reading the socket.</summary>
+    internal static long ReceiveQueueLimit { get; set; } = ReceiveQueue.DefaultLimit;
+
+    /// <summary>Bytes below which the transport reads the socket again.</summary>
+    internal static long ReceiveQueueLowMark { get; set; } = ReceiveQueue.DefaultLimit / 2;
+
+    /// <summary>The tick's clock in <see cref="Stopwatch"/> ticks: real time, since the budget is about how long a frame takes; a seam for tests.</summary>
+    internal static Func<long> TickClock = Stopwatch.GetTimestamp;
+
     public static TcpClient getInstance() => m_pInstance ??= new TcpClient();
 
     /// <summary>Packets waiting for the next tick, for tests.</summary>
@@ -77,9 +102,14 @@ public sealed class TcpClient
     public bool isConnected() => client?.Connected == true;
 
     /// <summary>
-    /// The per-frame step: every event waiting now, in arrival order, then the send queue. A subscriber
-    /// error ends the tick where it stands; the events behind it wait for the next tick, and nothing
-    /// is sent in this one.
+    /// The per-frame step: the events waiting now, in arrival order, then the send queue. At most
+    /// <see cref="TickFrameBudget"/> frames, or as many as fit in <see cref="TickTimeBudget"/>, are
+    /// handed out per tick, whichever ends first; the rest wait, in order, for the next tick, so a
+    /// server that floods cannot keep the frame from ending. Connect and disconnect events do not
+    /// count and are never left behind a spent budget. A subscriber error ends the tick where it
+    /// stands; the events behind it wait for the next tick, and nothing is sent in this one. A
+    /// subscriber that disconnects or connects again ends the tick too: the old transport's events
+    /// are not delivered any more.
     /// </summary>
     public void TickClient()
     {
@@ -88,14 +118,24 @@ public sealed class TcpClient
         {
             return;
         }
-        while (transport.GetNextMessage(out var message))
+        int frames = 0;
+        int frameBudget = TickFrameBudget;
+        long timeBudget = TickTimeBudget.Ticks * Stopwatch.Frequency / TimeSpan.TicksPerSecond;
+        long start = TickClock();
+        while (transport.PeekNextMessage(out var next))
         {
+            if (next.eventType == EventType.Data && (frames >= frameBudget || (frames > 0 && TickClock() - start >= timeBudget)))
+            {
+                break;
+            }
+            transport.GetNextMessage(out var message);
             switch (message.eventType)
             {
                 case EventType.Connected:
                     TcpConnectHandler?.Invoke(string.Empty);
                     break;
                 case EventType.Data:
+                    frames++;
                     ParseMessage(message.data ?? Array.Empty<byte>());
                     break;
                 case EventType.Disconnected:
@@ -203,6 +243,11 @@ public sealed class TcpClient
         m_pInstance = null;
         IsEncrypt = false;
         EncryptKey = string.Empty;
+        TickFrameBudget = DefaultTickFrameBudget;
+        TickTimeBudget = DefaultTickTimeBudget;
+        ReceiveQueueLimit = ReceiveQueue.DefaultLimit;
+        ReceiveQueueLowMark = ReceiveQueue.DefaultLimit / 2;
+        TickClock = Stopwatch.GetTimestamp;
     }
 
     // A connect always starts clean: the old transport is closed first so no socket or thread of it
@@ -221,7 +266,11 @@ public sealed class TcpClient
         sendQueue.Clear();
         ip = address;
         port = serverPort;
-        var transport = new Client();
+        var transport = new Client
+        {
+            ReceiveQueueLimit = ReceiveQueueLimit,
+            ReceiveQueueLowMark = ReceiveQueueLowMark,
+        };
         client = transport;
         transport.Connect(false, address, serverPort);
     }
