@@ -65,7 +65,20 @@ public sealed class TcpClient
     /// Time a tick may spend handing out received frames; checked after each frame, so at least one
     /// frame goes out per tick however small it is.
     /// </summary>
-    internal static TimeSpan TickTimeBudget { get; set; } = DefaultTickTimeBudget;
+    internal static TimeSpan TickTimeBudget
+    {
+        get => s_tickTimeBudget;
+        set
+        {
+            s_tickTimeBudget = value;
+            s_tickTimeBudgetStamps = ToStamps(value);
+        }
+    }
+
+    static TimeSpan s_tickTimeBudget = DefaultTickTimeBudget;
+
+    // The budget in the tick clock's units, worked out once per setting rather than every frame.
+    static long s_tickTimeBudgetStamps = ToStamps(DefaultTickTimeBudget);
 
     /// <summary>Bytes of received frames the transport holds before it stops reading the socket.</summary>
     internal static long ReceiveQueueLimit { get; set; } = ReceiveQueue.DefaultLimit;
@@ -120,7 +133,7 @@ public sealed class TcpClient
         }
         int frames = 0;
         int frameBudget = TickFrameBudget;
-        long timeBudget = TickTimeBudget.Ticks * Stopwatch.Frequency / TimeSpan.TicksPerSecond;
+        long timeBudget = s_tickTimeBudgetStamps;
         long start = TickClock();
         while (transport.PeekNextMessage(out var next))
         {
@@ -233,6 +246,16 @@ public sealed class TcpClient
 
     /// <summary>The body cipher with the UTF-8 bytes of <paramref name="key"/> (16, 24 or 32 of them).</summary>
     public static byte[] Encrypt(byte[] bytes, string key) => BodyCipher.Encrypt(bytes, key);
+
+    /// <summary>A time span in <see cref="Stopwatch"/> ticks; a span too long to count in them is as good as no limit.</summary>
+    static long ToStamps(TimeSpan span)
+    {
+        if (span <= TimeSpan.Zero)
+        {
+            return 0;
+        }
+        return span.Ticks > long.MaxValue / Stopwatch.Frequency ? long.MaxValue : span.Ticks * Stopwatch.Frequency / TimeSpan.TicksPerSecond;
+    }
 
     /// <summary>Puts the single client back to its first state, for tests.</summary>
     internal static void ResetForTests()
