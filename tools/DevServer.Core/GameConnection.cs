@@ -120,7 +120,15 @@ public sealed class GameConnection
     }
 
     /// <summary>Waits for the reader thread to end; true when it did in time.</summary>
-    public bool Join(TimeSpan timeout) => _reader.Join(timeout);
+    public bool Join(TimeSpan timeout)
+    {
+        // A connection accepted as the server stops may never have had its reader started.
+        if ((_reader.ThreadState & ThreadState.Unstarted) != 0)
+        {
+            return true;
+        }
+        return _reader.Join(timeout);
+    }
 
     internal void Start() => _reader.Start();
 

@@ -157,7 +157,10 @@ public sealed class WebRequest : IWaitable, IDisposable
             throw new InvalidOperationException("a web request is sent once");
         }
         _bodyLimit = WebLimits.MaxBodyBytes;
-        _ = Task.Run(Run);
+        // The place in line is taken here, on the sending thread, so requests run in the order they
+        // were sent; the exchange itself goes to the thread pool.
+        var turn = WebTransport.Gate.EnterAsync(_cancel.Token);
+        _ = Task.Run(() => Run(turn));
         return this;
     }
 
@@ -178,13 +181,13 @@ public sealed class WebRequest : IWaitable, IDisposable
         Abort();
     }
 
-    async Task Run()
+    async Task Run(Task turn)
     {
         var token = _cancel.Token;
         bool entered = false;
         try
         {
-            await WebTransport.Gate.EnterAsync(token).ConfigureAwait(false);
+            await turn.ConfigureAwait(false);
             entered = true;
             // The time-out starts with the exchange: a request is not failed for the queue in front of it.
             if (Timeout > 0)

@@ -297,6 +297,10 @@ public sealed class TcpClientTests : IDisposable
         Assert.Equal(new[] { "received 1 0 0 " }, _events.Select(WithoutTick));
         Assert.Equal(3, first.ReceiveQueueCount);
         Assert.NotSame(first, TcpClient.client);
+        if (what == "reconnect")
+        {
+            Assert.True(_server.WaitForConnections(2, NetWait.Timeout));
+        }
     }
 
     [Fact]
