@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Net.Sockets;
 using Norvale.TCP;
 
@@ -16,6 +17,8 @@ public sealed class GameConnection
     readonly Thread _reader;
     int _closed;
     int _frames;
+    long _flooded;
+    Thread? _flood;
 
     internal GameConnection(GameServer server, Socket socket, int number)
     {
@@ -37,6 +40,34 @@ public sealed class GameConnection
     public bool IsClosed => Volatile.Read(ref _closed) == 1;
 
     public int FramesReceived => Volatile.Read(ref _frames);
+
+    /// <summary>Frames the flood has written so far.</summary>
+    public long FloodFramesWritten => Interlocked.Read(ref _flooded);
+
+    /// <summary>
+    /// Starts writing frames as fast as the connection takes them, on a thread of their own: command
+    /// id 1, index ids 0, 1, 2, ... and a body of <paramref name="bodySize"/> bytes whose first four
+    /// (when it has them) carry the same number big-endian, so a reader can check order. Stops after
+    /// <paramref name="frames"/> frames (0: until the connection closes), or when a write fails.
+    /// A second call while a flood runs does nothing.
+    /// </summary>
+    public void StartFlood(long frames, int bodySize)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(frames);
+        ArgumentOutOfRangeException.ThrowIfNegative(bodySize);
+        var thread = new Thread(() => Flood(frames, bodySize))
+        {
+            IsBackground = true,
+            Name = "game server flood " + Number,
+        };
+        if (Interlocked.CompareExchange(ref _flood, thread, null) is null)
+        {
+            thread.Start();
+        }
+    }
+
+    /// <summary>Waits for the flood to end; true when it did in time (or none was started).</summary>
+    public bool WaitForFlood(TimeSpan timeout) => Volatile.Read(ref _flood)?.Join(timeout) ?? true;
 
     /// <summary>Writes the bytes as one write; false when the connection is gone.</summary>
     public bool Write(ReadOnlySpan<byte> bytes)
@@ -89,9 +120,47 @@ public sealed class GameConnection
     }
 
     /// <summary>Waits for the reader thread to end; true when it did in time.</summary>
-    public bool Join(TimeSpan timeout) => _reader.Join(timeout);
+    public bool Join(TimeSpan timeout)
+    {
+        // A connection accepted as the server stops may never have had its reader started.
+        if ((_reader.ThreadState & ThreadState.Unstarted) != 0)
+        {
+            return true;
+        }
+        return _reader.Join(timeout);
+    }
 
     internal void Start() => _reader.Start();
+
+    // Many frames per write, as a real flood arrives: one write call per frame would measure the
+    // server's system calls, not the client.
+    void Flood(long frames, int bodySize)
+    {
+        const int FramesPerWrite = 1024;
+        int frameSize = bodySize + PacketFrame.Overhead;
+        var batch = new byte[frameSize * FramesPerWrite];
+        var body = new byte[bodySize];
+        long index = 0;
+        while (!IsClosed && (frames == 0 || index < frames))
+        {
+            int count = frames == 0 ? FramesPerWrite : (int)Math.Min(FramesPerWrite, frames - index);
+            for (int i = 0; i < count; i++)
+            {
+                int id = unchecked((int)(index + i));
+                if (bodySize >= 4)
+                {
+                    BinaryPrimitives.WriteInt32BigEndian(body, id);
+                }
+                PacketFrame.Write(batch.AsSpan(i * frameSize, frameSize), 1, id, PacketFrame.PlainMark, 0, body);
+            }
+            if (!Write(batch.AsSpan(0, count * frameSize)))
+            {
+                return;
+            }
+            index += count;
+            Interlocked.Add(ref _flooded, count);
+        }
+    }
 
     void ReadLoop()
     {

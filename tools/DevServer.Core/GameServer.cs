@@ -9,7 +9,8 @@ namespace DevServer.Core;
 /// It records every frame it reads (decrypting mark-1 bodies with <see cref="DecryptKey"/>) and by
 /// default answers each with an echo: same command id and index id, <see cref="EchoErrorCode"/>,
 /// mark code 0 and the plain body (or <see cref="EchoBody"/>). Its own bodies are never encrypted.
-/// Tests also push packets, write raw bytes, keep it silent or have it close after N frames.
+/// Tests also push packets, write raw bytes, keep it silent, have it close after N frames or flood a
+/// connection with small frames as fast as loopback carries them.
 /// Binds 127.0.0.1 only.
 /// </summary>
 public sealed class GameServer : IDisposable
@@ -29,6 +30,8 @@ public sealed class GameServer : IDisposable
     int _silent;
     int _closeAfterFrames;
     long _acceptDelayTicks;
+    long _floodOnConnect = -1;
+    int _floodBodySize = 32;
     int _disposed;
 
     /// <param name="port">The loopback port to listen on; 0 lets the system choose.</param>
@@ -83,6 +86,20 @@ public sealed class GameServer : IDisposable
     {
         get => TimeSpan.FromTicks(Interlocked.Read(ref _acceptDelayTicks));
         set => Interlocked.Exchange(ref _acceptDelayTicks, value.Ticks);
+    }
+
+    /// <summary>Frames to flood every new connection with (0: until it closes); negative, the default, floods none.</summary>
+    public long FloodOnConnect
+    {
+        get => Interlocked.Read(ref _floodOnConnect);
+        set => Interlocked.Exchange(ref _floodOnConnect, value);
+    }
+
+    /// <summary>Body bytes of each flood frame; 32 by default, a 46-byte frame in all.</summary>
+    public int FloodBodySize
+    {
+        get => Volatile.Read(ref _floodBodySize);
+        set => Volatile.Write(ref _floodBodySize, value);
     }
 
     public IReadOnlyList<ReceivedFrame> Frames
@@ -181,6 +198,18 @@ public sealed class GameServer : IDisposable
 
     /// <summary>Writes the bytes to the latest connection in one write; false when there is none.</summary>
     public bool WriteRaw(ReadOnlySpan<byte> bytes) => Latest?.Write(bytes) ?? false;
+
+    /// <summary>Floods the latest connection (<see cref="GameConnection.StartFlood"/>); false when there is none.</summary>
+    public bool Flood(long frames, int bodySize)
+    {
+        var latest = Latest;
+        if (latest is null)
+        {
+            return false;
+        }
+        latest.StartFlood(frames, bodySize);
+        return true;
+    }
 
     /// <summary>Writes the bytes to the latest connection one byte at a time.</summary>
     public bool WriteBytewise(ReadOnlySpan<byte> bytes, TimeSpan pause) => Latest?.WriteBytewise(bytes, pause) ?? false;
@@ -338,6 +367,11 @@ public sealed class GameServer : IDisposable
                 return;
             }
             connection.Start();
+            long flood = FloodOnConnect;
+            if (flood >= 0)
+            {
+                connection.StartFlood(flood, FloodBodySize);
+            }
         }
     }
 }

@@ -12,7 +12,10 @@ namespace DevServer.Core;
 /// <item>/form: the body, raw, as text/plain;</item>
 /// <item>/bytes?n=&amp;cd=&amp;case=lower|upper|mixed&amp;framing=length|none|chunked: n pattern bytes (<see cref="PatternBytes"/>), with a Content-Disposition of value cd in the chosen letter case;</item>
 /// <item>/status/N: status N with its reason phrase;</item>
-/// <item>/redirect?to=: 302 to the given address (default /ok), for GET and HEAD alike; /ok: 200;</item>
+/// <item>/redirect?to=: 302 to the given address (default /ok), for GET and HEAD alike (an absolute
+/// address sends the client to another host, "localhost" for one); /ok: 200;</item>
+/// <item>/endless: a 200 whose body never ends (pattern bytes until the client goes away);</item>
+/// <item>/lying?claim=&amp;send=: a 200 announcing a Content-Length of claim bytes, sending send of them, then closing;</item>
 /// <item>/hang: never answers; /slow?ms=: answers 200 after the delay;</item>
 /// <item>/version/upgrade/client_update_config?channel=: the hot-update record (<see cref="HttpServer.HotUpdateBody"/>;
 /// <see cref="EmptyRecord"/>, <see cref="NullRecord"/>, <see cref="MalformedRecord"/> and <see cref="WrongTypeRecord"/> are the broken variants);</item>
@@ -88,6 +91,8 @@ public static class HttpEndpoints
         server.Map("/slow", request => Slow(server, request));
         server.Map(HotUpdatePath, request => HotUpdate(server));
         server.Map("/upload", Upload);
+        server.Map("/endless", _ => Endless(server));
+        server.Map("/lying", request => Lying(server, request));
     }
 
     static HttpReply Echo(HttpRequestData request) => HttpReply.Json(new JsonObject
@@ -173,6 +178,41 @@ public static class HttpEndpoints
         int ms = request.Query.TryGetValue("ms", out var text) ? int.Parse(text, NumberStyles.None, CultureInfo.InvariantCulture) : 500;
         server.WaitStopped(TimeSpan.FromMilliseconds(ms));
         return HttpReply.Ok("slow " + ms.ToString(CultureInfo.InvariantCulture));
+    }
+
+    static HttpReply Endless(HttpServer server)
+    {
+        var reply = new HttpReply(200, "OK")
+        {
+            Streamer = output =>
+            {
+                var chunk = PatternBytes(64 * 1024);
+                while (!server.WaitStopped(TimeSpan.Zero))
+                {
+                    output.Write(chunk);
+                    server.AddStreamed(chunk.Length);
+                }
+            },
+        };
+        return reply.With("Content-Type", "application/octet-stream");
+    }
+
+    static HttpReply Lying(HttpServer server, HttpRequestData request)
+    {
+        long claim = request.Query.TryGetValue("claim", out var c) ? long.Parse(c, NumberStyles.None, CultureInfo.InvariantCulture) : 2_000_000_000;
+        int send = request.Query.TryGetValue("send", out var n) ? int.Parse(n, NumberStyles.None, CultureInfo.InvariantCulture) : 3;
+        var reply = new HttpReply(200, "OK")
+        {
+            Streamer = output =>
+            {
+                output.Write(PatternBytes(send));
+                output.Flush();
+                server.AddStreamed(send);
+            },
+        };
+        return reply
+            .With("Content-Type", "application/octet-stream")
+            .With("Content-Length", claim.ToString(CultureInfo.InvariantCulture));
     }
 
     static HttpReply HotUpdate(HttpServer server) => HttpReply.Json(server.HotUpdateBody ?? DefaultHotUpdateRecord(server.BaseUrl));

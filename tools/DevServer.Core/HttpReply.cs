@@ -24,6 +24,12 @@ public sealed class HttpReply
     /// <summary>Never answer: the connection is held open until the server stops.</summary>
     public bool Hang { get; init; }
 
+    /// <summary>
+    /// Writes the body itself, straight onto the connection after the head (<see cref="Body"/> and
+    /// <see cref="Framing"/> are not used; no length header is added). The connection closes after it.
+    /// </summary>
+    public Action<Stream>? Streamer { get; init; }
+
     public static HttpReply Text(int status, string reason, string text, string contentType = "text/plain; charset=utf-8")
     {
         var reply = new HttpReply(status, reason) { Body = Encoding.UTF8.GetBytes(text) };

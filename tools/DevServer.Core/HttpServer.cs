@@ -29,6 +29,8 @@ public sealed class HttpServer : IDisposable
     Thread? _acceptThread;
     string? _hotUpdateBody;
     int _connections;
+    int _peakOpen;
+    long _streamedBytes;
     int _disposed;
 
     /// <param name="port">The loopback port to listen on; 0 lets the system choose.</param>
@@ -73,6 +75,26 @@ public sealed class HttpServer : IDisposable
             }
         }
     }
+
+    /// <summary>Connections accepted so far.</summary>
+    public int ConnectionCount => Volatile.Read(ref _connections);
+
+    /// <summary>The most connections that were open at the same time.</summary>
+    public int PeakOpenConnections
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _peakOpen;
+            }
+        }
+    }
+
+    /// <summary>Body bytes the streaming endpoints (/endless, /lying) have written so far.</summary>
+    public long StreamedBytes => Interlocked.Read(ref _streamedBytes);
+
+    internal void AddStreamed(long bytes) => Interlocked.Add(ref _streamedBytes, bytes);
 
     public string Url(string pathAndQuery) => BaseUrl + (pathAndQuery.StartsWith('/') ? pathAndQuery : "/" + pathAndQuery);
 
@@ -218,6 +240,7 @@ public sealed class HttpServer : IDisposable
             lock (_gate)
             {
                 _open.Add(accepted);
+                _peakOpen = Math.Max(_peakOpen, _open.Count);
                 _threads.Add(thread);
             }
             if (Volatile.Read(ref _disposed) == 1)
@@ -408,7 +431,7 @@ public sealed class HttpServer : IDisposable
     static bool Write(Stream output, HttpRequestData request, HttpReply reply)
     {
         bool head = request.Method == "HEAD";
-        bool keepAlive = reply.Framing != HttpFraming.None
+        bool keepAlive = reply.Framing != HttpFraming.None && reply.Streamer is null
             && !string.Equals(request.Header("Connection"), "close", StringComparison.OrdinalIgnoreCase);
         var text = new StringBuilder();
         text.Append("HTTP/1.1 ").Append(reply.Status.ToString(CultureInfo.InvariantCulture)).Append(' ').Append(reply.Reason).Append("\r\n");
@@ -416,7 +439,7 @@ public sealed class HttpServer : IDisposable
         {
             text.Append(reply.Headers[i].Key).Append(": ").Append(reply.Headers[i].Value).Append("\r\n");
         }
-        switch (reply.Framing)
+        switch (reply.Streamer is null ? reply.Framing : HttpFraming.None)
         {
             case HttpFraming.Length:
                 text.Append("Content-Length: ").Append(reply.Body.Length.ToString(CultureInfo.InvariantCulture)).Append("\r\n");
@@ -431,7 +454,12 @@ public sealed class HttpServer : IDisposable
         }
         text.Append("\r\n");
         output.Write(Encoding.UTF8.GetBytes(text.ToString()));
-        if (!head)
+        if (!head && reply.Streamer is { } streamer)
+        {
+            output.Flush();
+            streamer(output);
+        }
+        else if (!head)
         {
             if (reply.Framing == HttpFraming.Chunked)
             {

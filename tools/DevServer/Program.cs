@@ -9,11 +9,12 @@ namespace DevServer;
 /// Starts the loopback game server and the loopback HTTP server and keeps them running until Ctrl+C
 /// or SIGTERM. The first line printed is "tcp-port=N" and the second "http-port=N", N being the
 /// ports listened on, so a script can start both on port 0. With --content-tree DIR it also serves
-/// that content build's server tree and prints "content-port=N" third.
+/// that content build's server tree and prints "content-port=N" third. With --flood N the game server
+/// floods every connection with N small frames (0: until it closes), to see the app hold up under it.
 /// </summary>
 public static class Program
 {
-    const string Usage = "usage: DevServer [--tcp-port N] [--http-port N] [--key TEXT] [--error-code N] [--content-port N --content-tree DIR] [--silent] [--verbose]";
+    const string Usage = "usage: DevServer [--tcp-port N] [--http-port N] [--key TEXT] [--error-code N] [--content-port N --content-tree DIR] [--flood N [--flood-body N]] [--silent] [--verbose]";
 
     static readonly ManualResetEventSlim s_stop = new(false);
 
@@ -27,6 +28,8 @@ public static class Program
         bool verbose = false;
         int contentPort = 0;
         string? contentTree = null;
+        long flood = -1;
+        int floodBody = 32;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -48,6 +51,12 @@ public static class Program
                     break;
                 case "--content-tree" when i + 1 < args.Length:
                     contentTree = args[++i];
+                    break;
+                case "--flood" when i + 1 < args.Length && long.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out flood):
+                    i++;
+                    break;
+                case "--flood-body" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out floodBody) && floodBody <= 65526:
+                    i++;
                     break;
                 case "--silent":
                     silent = true;
@@ -71,6 +80,8 @@ public static class Program
             DecryptKey = key,
             EchoErrorCode = errorCode,
             Silent = silent,
+            FloodOnConnect = flood,
+            FloodBodySize = floodBody,
         };
         if (verbose)
         {

@@ -40,7 +40,7 @@ public sealed class Client : Common
         {
             return;
         }
-        var next = new Connection(ip, port, ipv6);
+        var next = new Connection(ip, port, ipv6, NewReceiveQueue());
         receiveQueue = next.ReceiveQueue;
         connection = next;
         var thread = new Thread(ReceiveThreadFunction)

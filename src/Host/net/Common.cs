@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using System.Collections.Concurrent;
 using Host.App;
 
 namespace Norvale.TCP;
@@ -7,7 +6,9 @@ namespace Norvale.TCP;
 /// <summary>
 /// The receive and send loops of a connection and their settings. Nothing here is visible to the
 /// scripts. The loops run on the connection's own background threads; the main thread only takes
-/// events with <see cref="GetNextMessage"/>.
+/// events with <see cref="GetNextMessage"/>. What a peer can make us hold is bounded twice: a frame
+/// by <see cref="MaxMessageSize"/>, the frames waiting for the main thread by
+/// <see cref="ReceiveQueueLimit"/> (the socket is left unread while they are at the limit).
 /// </summary>
 public abstract class Common
 {
@@ -19,7 +20,10 @@ public abstract class Common
     const int ReadBufferSize = 16 * 1024;
 
     /// <summary>Events of the current (or last) connection; each connect brings a fresh queue.</summary>
-    private protected ConcurrentQueue<Message> receiveQueue = new();
+    private protected ReceiveQueue receiveQueue = new();
+
+    long _receiveQueueLimit = ReceiveQueue.DefaultLimit;
+    long _receiveQueueLowMark = ReceiveQueue.DefaultLimit / 2;
 
     [ThreadStatic]
     static byte[]? header;
@@ -41,9 +45,54 @@ public abstract class Common
     /// <summary>Milliseconds a socket write may block before it fails.</summary>
     public int SendTimeout { get; set; } = 5000;
 
+    /// <summary>
+    /// Bytes of received frames (and their bookkeeping) that may wait for the main thread before the
+    /// receive thread stops reading the socket; default 64 MiB. Read at each connect.
+    /// </summary>
+    public long ReceiveQueueLimit
+    {
+        get => _receiveQueueLimit;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfLessThan(value, 1);
+            _receiveQueueLimit = value;
+        }
+    }
+
+    /// <summary>
+    /// Bytes below which a stopped receive thread reads again; default half the limit, and always
+    /// below it (a larger value counts as half the limit). Read at each connect.
+    /// </summary>
+    public long ReceiveQueueLowMark
+    {
+        get => _receiveQueueLowMark;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegative(value);
+            _receiveQueueLowMark = value;
+        }
+    }
+
     public int ReceiveQueueCount => receiveQueue.Count;
 
+    /// <summary>Bytes waiting in the current connection's queue.</summary>
+    public long ReceiveQueueBytes => receiveQueue.Bytes;
+
+    /// <summary>The most bytes the current connection's queue has held.</summary>
+    public long ReceiveQueuePeakBytes => receiveQueue.PeakBytes;
+
     public bool GetNextMessage(out Message message) => receiveQueue.TryDequeue(out message);
+
+    /// <summary>The oldest event without taking it; false when none is waiting.</summary>
+    internal bool PeekNextMessage(out Message message) => receiveQueue.TryPeek(out message);
+
+    /// <summary>A fresh queue with the current bounds, for a new connection.</summary>
+    private protected ReceiveQueue NewReceiveQueue()
+    {
+        long limit = _receiveQueueLimit;
+        long low = _receiveQueueLowMark < limit ? _receiveQueueLowMark : limit / 2;
+        return new ReceiveQueue(limit, low);
+    }
 
     /// <summary>
     /// Runs on the receive thread once the socket is connected: queues <see cref="EventType.Connected"/>,
@@ -70,15 +119,16 @@ public abstract class Common
 
     /// <summary>
     /// Queues <see cref="EventType.Connected"/>, then one <see cref="EventType.Data"/> per frame read
-    /// from <paramref name="stream"/> until a read fails or the stream ends. Lets no error out.
+    /// from <paramref name="stream"/> until a read fails, the stream ends or the queue is closed.
+    /// While the queue is at its limit no further frame is read. Lets no error out.
     /// </summary>
-    internal static void ReadFrames(int connectionId, Stream stream, ConcurrentQueue<Message> queue, int maxMessageSize)
+    internal static void ReadFrames(int connectionId, Stream stream, ReceiveQueue queue, int maxMessageSize)
     {
         try
         {
             long lastWarning = WarningClock();
             queue.Enqueue(new Message(connectionId, EventType.Connected, null));
-            while (ReadMessageBlocking(stream, maxMessageSize, out var content))
+            while (queue.WaitForRoom() && ReadMessageBlocking(stream, maxMessageSize, out var content))
             {
                 queue.Enqueue(new Message(connectionId, EventType.Data, content));
                 int count = queue.Count;

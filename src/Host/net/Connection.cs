@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Net.Sockets;
 
 namespace Norvale.TCP;
@@ -20,11 +19,12 @@ internal sealed class Connection
     int _closed;
     int _disconnectQueued;
 
-    public Connection(string ip, int port, bool ipv6)
+    public Connection(string ip, int port, bool ipv6, ReceiveQueue receiveQueue)
     {
         Ip = ip;
         Port = port;
         Ipv6 = ipv6;
+        ReceiveQueue = receiveQueue;
     }
 
     public string Ip { get; }
@@ -33,7 +33,7 @@ internal sealed class Connection
 
     public bool Ipv6 { get; }
 
-    public ConcurrentQueue<Message> ReceiveQueue { get; } = new();
+    public ReceiveQueue ReceiveQueue { get; }
 
     public SafeQueue<byte[]> SendQueue { get; } = new();
 
@@ -154,12 +154,13 @@ internal sealed class Connection
 
     /// <summary>
     /// Closes stream and socket once, from whichever thread gets there first, and wakes the send
-    /// thread. <see cref="IsConnected"/> is false before the socket goes, so an event queued after
-    /// this never meets a connection that still looks open.
+    /// thread and a receive thread waiting for room in its queue. <see cref="IsConnected"/> is false
+    /// before the socket goes, so an event queued after this never meets a connection that still looks open.
     /// </summary>
     public void Close()
     {
         Volatile.Write(ref _open, 0);
+        ReceiveQueue.Close();
         if (Interlocked.Exchange(ref _closed, 1) == 0)
         {
             NetworkStream? stream;

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Host.App;
 using Platform.Scripting;
 
@@ -20,6 +21,12 @@ public sealed class TcpClient
     public delegate void TcpOutputDelegate(OutputPacket outputPacket);
 
     const string DisconnectText = "Disconnect";
+
+    // 2,000 small frames are about what a script handles in a few milliseconds; 4 ms leaves most of
+    // a 60 Hz frame to everything else.
+    const int DefaultTickFrameBudget = 2000;
+
+    static readonly TimeSpan DefaultTickTimeBudget = TimeSpan.FromMilliseconds(4);
 
     /// <summary>Raised with each packet just handed to the transport.</summary>
     public TcpOutputDelegate? SendTcpHanler;
@@ -51,6 +58,37 @@ public sealed class TcpClient
 
     readonly Queue<OutputPacket> sendQueue = new();
 
+    /// <summary>Received frames handed out per tick at most; the rest wait for the next tick.</summary>
+    internal static int TickFrameBudget { get; set; } = DefaultTickFrameBudget;
+
+    /// <summary>
+    /// Time a tick may spend handing out received frames; checked after each frame, so at least one
+    /// frame goes out per tick however small it is.
+    /// </summary>
+    internal static TimeSpan TickTimeBudget
+    {
+        get => s_tickTimeBudget;
+        set
+        {
+            s_tickTimeBudget = value;
+            s_tickTimeBudgetStamps = ToStamps(value);
+        }
+    }
+
+    static TimeSpan s_tickTimeBudget = DefaultTickTimeBudget;
+
+    // The budget in the tick clock's units, worked out once per setting rather than every frame.
+    static long s_tickTimeBudgetStamps = ToStamps(DefaultTickTimeBudget);
+
+    /// <summary>Bytes of received frames the transport holds before it stops reading the socket.</summary>
+    internal static long ReceiveQueueLimit { get; set; } = ReceiveQueue.DefaultLimit;
+
+    /// <summary>Bytes below which the transport reads the socket again.</summary>
+    internal static long ReceiveQueueLowMark { get; set; } = ReceiveQueue.DefaultLimit / 2;
+
+    /// <summary>The tick's clock in <see cref="Stopwatch"/> ticks: real time, since the budget is about how long a frame takes; a seam for tests.</summary>
+    internal static Func<long> TickClock = Stopwatch.GetTimestamp;
+
     public static TcpClient getInstance() => m_pInstance ??= new TcpClient();
 
     /// <summary>Packets waiting for the next tick, for tests.</summary>
@@ -77,9 +115,14 @@ public sealed class TcpClient
     public bool isConnected() => client?.Connected == true;
 
     /// <summary>
-    /// The per-frame step: every event waiting now, in arrival order, then the send queue. A subscriber
-    /// error ends the tick where it stands; the events behind it wait for the next tick, and nothing
-    /// is sent in this one.
+    /// The per-frame step: the events waiting now, in arrival order, then the send queue. At most
+    /// <see cref="TickFrameBudget"/> frames, or as many as fit in <see cref="TickTimeBudget"/>, are
+    /// handed out per tick, whichever ends first; the rest wait, in order, for the next tick, so a
+    /// server that floods cannot keep the frame from ending. Connect and disconnect events do not
+    /// count and are never left behind a spent budget. A subscriber error ends the tick where it
+    /// stands; the events behind it wait for the next tick, and nothing is sent in this one. A
+    /// subscriber that disconnects or connects again ends the tick too: the old transport's events
+    /// are not delivered any more.
     /// </summary>
     public void TickClient()
     {
@@ -88,14 +131,24 @@ public sealed class TcpClient
         {
             return;
         }
-        while (transport.GetNextMessage(out var message))
+        int frames = 0;
+        int frameBudget = TickFrameBudget;
+        long timeBudget = s_tickTimeBudgetStamps;
+        long start = TickClock();
+        while (transport.PeekNextMessage(out var next))
         {
+            if (next.eventType == EventType.Data && (frames >= frameBudget || (frames > 0 && TickClock() - start >= timeBudget)))
+            {
+                break;
+            }
+            transport.GetNextMessage(out var message);
             switch (message.eventType)
             {
                 case EventType.Connected:
                     TcpConnectHandler?.Invoke(string.Empty);
                     break;
                 case EventType.Data:
+                    frames++;
                     ParseMessage(message.data ?? Array.Empty<byte>());
                     break;
                 case EventType.Disconnected:
@@ -194,6 +247,16 @@ public sealed class TcpClient
     /// <summary>The body cipher with the UTF-8 bytes of <paramref name="key"/> (16, 24 or 32 of them).</summary>
     public static byte[] Encrypt(byte[] bytes, string key) => BodyCipher.Encrypt(bytes, key);
 
+    /// <summary>A time span in <see cref="Stopwatch"/> ticks; a span too long to count in them is as good as no limit.</summary>
+    static long ToStamps(TimeSpan span)
+    {
+        if (span <= TimeSpan.Zero)
+        {
+            return 0;
+        }
+        return span.Ticks > long.MaxValue / Stopwatch.Frequency ? long.MaxValue : span.Ticks * Stopwatch.Frequency / TimeSpan.TicksPerSecond;
+    }
+
     /// <summary>Puts the single client back to its first state, for tests.</summary>
     internal static void ResetForTests()
     {
@@ -203,6 +266,11 @@ public sealed class TcpClient
         m_pInstance = null;
         IsEncrypt = false;
         EncryptKey = string.Empty;
+        TickFrameBudget = DefaultTickFrameBudget;
+        TickTimeBudget = DefaultTickTimeBudget;
+        ReceiveQueueLimit = ReceiveQueue.DefaultLimit;
+        ReceiveQueueLowMark = ReceiveQueue.DefaultLimit / 2;
+        TickClock = Stopwatch.GetTimestamp;
     }
 
     // A connect always starts clean: the old transport is closed first so no socket or thread of it
@@ -221,7 +289,11 @@ public sealed class TcpClient
         sendQueue.Clear();
         ip = address;
         port = serverPort;
-        var transport = new Client();
+        var transport = new Client
+        {
+            ReceiveQueueLimit = ReceiveQueueLimit,
+            ReceiveQueueLowMark = ReceiveQueueLowMark,
+        };
         client = transport;
         transport.Connect(false, address, serverPort);
     }

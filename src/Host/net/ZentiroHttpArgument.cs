@@ -12,6 +12,9 @@ namespace Norvale.Net;
 [ScriptVisible]
 public sealed class ZentiroHttpArgument
 {
+    /// <summary>2^53: beyond it a double no longer holds every whole number, so its integer text would claim digits it does not have.</summary>
+    const double MaxExactWhole = 9007199254740992.0;
+
     string m_iCmdId = string.Empty;
 
     readonly OrderedDictionary<string, string> m_pArgs = new(StringComparer.Ordinal);
@@ -89,14 +92,22 @@ public sealed class ZentiroHttpArgument
     public void addArgument(string key, float value) => addArgument(key, value.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>
-    /// The scripts' number form: a Lua number has no int/float distinction, so a whole number in the
-    /// int32 range takes the int form ("3", not "3E+00" or a rounded float) and any other the float form.
+    /// The scripts' number form: a Lua number has no int/float distinction, so a whole number takes
+    /// the integer form ("3", "5000000001", not "3E+00" or "5E+09") as far as a double holds every
+    /// whole number exactly (2^53), and any other number the float form.
     /// </summary>
     public void addArgument(string key, double value)
     {
-        if (value == Math.Floor(value) && value >= int.MinValue && value <= int.MaxValue)
+        if (value == Math.Floor(value) && Math.Abs(value) <= MaxExactWhole)
         {
-            addArgument(key, (int)value);
+            if (value >= int.MinValue && value <= int.MaxValue)
+            {
+                addArgument(key, (int)value);
+            }
+            else
+            {
+                addArgument(key, ((long)value).ToString(CultureInfo.InvariantCulture));
+            }
         }
         else
         {

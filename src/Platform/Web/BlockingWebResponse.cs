@@ -2,7 +2,8 @@ namespace Platform.Web;
 
 /// <summary>
 /// The answer to a <see cref="BlockingWebRequest"/>: status and headers at once, the body read on
-/// demand from its stream. Reads block the calling thread, each at most the request's read-write time-out.
+/// demand from its stream. Reads block the calling thread, each at most the request's read-write
+/// time-out. The request counts as running until this answer is closed.
 /// </summary>
 public sealed class BlockingWebResponse : IDisposable
 {
@@ -10,11 +11,16 @@ public sealed class BlockingWebResponse : IDisposable
     readonly Dictionary<string, string> _headers;
     readonly List<string> _headerNames;
     readonly CancellationTokenSource _readTimeout;
+    readonly long _bodyLimit;
+    readonly RequestGate _gate;
     Stream? _stream;
+    int _disposed;
 
-    internal BlockingWebResponse(HttpResponseMessage response, int readWriteTimeout)
+    internal BlockingWebResponse(HttpResponseMessage response, int readWriteTimeout, long bodyLimit, RequestGate gate)
     {
         _response = response;
+        _bodyLimit = bodyLimit;
+        _gate = gate;
         _headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
         _headerNames = new List<string>();
         Collect(response.Headers.NonValidated);
@@ -42,13 +48,31 @@ public sealed class BlockingWebResponse : IDisposable
 
     public Stream GetResponseStream() => _stream ??= _response.Content.ReadAsStream();
 
-    /// <summary>The whole body, however it was framed.</summary>
+    /// <summary>
+    /// The whole body, however it was framed. The buffer grows with what arrives, never with what the
+    /// answer announced; past the body limit the reading stops.
+    /// </summary>
+    /// <exception cref="BlockingWebException">The body broke off, took too long, or passed the limit.</exception>
     public byte[] ReadToEnd()
     {
+        if (ContentLength > _bodyLimit)
+        {
+            throw new BlockingWebException(TooLarge(), null);
+        }
         using var buffer = new MemoryStream();
         try
         {
-            GetResponseStream().CopyTo(buffer);
+            var stream = GetResponseStream();
+            var chunk = new byte[16384];
+            int n;
+            while ((n = stream.Read(chunk, 0, chunk.Length)) > 0)
+            {
+                if (buffer.Length + n > _bodyLimit)
+                {
+                    throw new BlockingWebException(TooLarge(), null);
+                }
+                buffer.Write(chunk, 0, n);
+            }
         }
         catch (Exception e) when (e is IOException or ObjectDisposedException or HttpRequestException)
         {
@@ -61,10 +85,17 @@ public sealed class BlockingWebResponse : IDisposable
 
     public void Dispose()
     {
+        if (Interlocked.Exchange(ref _disposed, 1) == 1)
+        {
+            return;
+        }
         _readTimeout.Dispose();
         _stream?.Dispose();
         _response.Dispose();
+        _gate.Leave();
     }
+
+    string TooLarge() => "the answer's body is over the limit of " + _bodyLimit.ToString(System.Globalization.CultureInfo.InvariantCulture) + " bytes";
 
     void Collect(System.Net.Http.Headers.HttpHeadersNonValidated headers)
     {

@@ -10,13 +10,30 @@ namespace Platform.Web;
 /// An asynchronous HTTP request for main-thread code: prepared, sent, then polled (a routine yields
 /// it and resumes in the first frame that finds it done). The exchange runs on the thread pool;
 /// the result fields are written there before <see cref="IsDone"/> turns true and never after, so
-/// the main thread reads them without locks once it has seen it done.
+/// the main thread reads them without locks once it has seen it done. It keeps the bounds of
+/// <see cref="WebLimits"/>: a sent request may wait its turn before it runs, and a reply body
+/// longer than the limit ends it with an error. Headers set with <see cref="SetRequestHeader"/>
+/// go no further than the host they were meant for (see <see cref="KeepsOwnHeaders"/>).
 /// </summary>
 [ScriptVisible]
 public sealed class WebRequest : IWaitable, IDisposable
 {
     /// <summary>Redirects followed when nothing else is set.</summary>
     public const int DefaultRedirectLimit = 32;
+
+    /// <summary>Standard request headers that carry nothing of the caller's identity, and so follow a redirect anywhere.</summary>
+    static readonly HashSet<string> s_neutralHeaders = new(StringComparer.OrdinalIgnoreCase)
+    {
+        "Accept",
+        "Accept-Charset",
+        "Accept-Encoding",
+        "Accept-Language",
+        "Cache-Control",
+        "Content-Language",
+        "Content-Type",
+        "Pragma",
+        "User-Agent",
+    };
 
     readonly List<KeyValuePair<string, string>> _requestHeaders = new();
     readonly CancellationTokenSource _cancel = new();
@@ -28,6 +45,7 @@ public sealed class WebRequest : IWaitable, IDisposable
     long _responseCode;
     long _received;
     long _expected = -1;
+    long _bodyLimit = WebLimits.DefaultMaxBodyBytes;
     int _sent;
     int _started;
     int _aborted;
@@ -71,7 +89,7 @@ public sealed class WebRequest : IWaitable, IDisposable
 
     public MultipartForm? Form { get; }
 
-    /// <summary>Seconds the whole exchange may take, body included; 0 waits for ever.</summary>
+    /// <summary>Seconds the whole exchange may take, body included, counted from when it starts running; 0 waits for ever.</summary>
     public int Timeout { get; set; }
 
     /// <summary>Redirects followed; 0 hands back the redirect answer itself.</summary>
@@ -128,18 +146,21 @@ public sealed class WebRequest : IWaitable, IDisposable
         _requestHeaders.Add(new KeyValuePair<string, string>(name, value));
     }
 
-    /// <summary>Starts the exchange on the thread pool and answers this request, ready to be waited on.</summary>
+    /// <summary>
+    /// Starts the exchange on the thread pool and answers this request, ready to be waited on. While
+    /// <see cref="WebLimits.MaxRunningRequests"/> others run, it waits for its turn first.
+    /// </summary>
     public WebRequest Send()
     {
         if (Interlocked.Exchange(ref _started, 1) == 1)
         {
             throw new InvalidOperationException("a web request is sent once");
         }
-        if (Timeout > 0)
-        {
-            _cancel.CancelAfter(TimeSpan.FromSeconds(Timeout));
-        }
-        _ = Task.Run(Run);
+        _bodyLimit = WebLimits.MaxBodyBytes;
+        // The place in line is taken here, on the sending thread, so requests run in the order they
+        // were sent; the exchange itself goes to the thread pool.
+        var turn = WebTransport.Gate.EnterAsync(_cancel.Token);
+        _ = Task.Run(() => Run(turn));
         return this;
     }
 
@@ -160,11 +181,19 @@ public sealed class WebRequest : IWaitable, IDisposable
         Abort();
     }
 
-    async Task Run()
+    async Task Run(Task turn)
     {
         var token = _cancel.Token;
+        bool entered = false;
         try
         {
+            await turn.ConfigureAwait(false);
+            entered = true;
+            // The time-out starts with the exchange: a request is not failed for the queue in front of it.
+            if (Timeout > 0)
+            {
+                _cancel.CancelAfter(TimeSpan.FromSeconds(Timeout));
+            }
             await Exchange(token).ConfigureAwait(false);
         }
         catch (OperationCanceledException)
@@ -181,6 +210,10 @@ public sealed class WebRequest : IWaitable, IDisposable
         }
         finally
         {
+            if (entered)
+            {
+                WebTransport.Gate.Leave();
+            }
             _done = true;
         }
     }
@@ -190,6 +223,8 @@ public sealed class WebRequest : IWaitable, IDisposable
         var url = new Uri(Url, UriKind.Absolute);
         var method = ToHttpMethod(Method);
         bool withBody = Method == WebMethod.Post;
+        bool ownHeaders = true;
+        bool bodyDropped = false;
         int followed = 0;
         while (true)
         {
@@ -198,7 +233,7 @@ public sealed class WebRequest : IWaitable, IDisposable
             {
                 message.Content = CreateContent();
             }
-            AddRequestHeaders(message);
+            AddRequestHeaders(message, ownHeaders, bodyDropped);
             using var response = await WebTransport.Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
             Volatile.Write(ref _sent, 1);
             int code = (int)response.StatusCode;
@@ -211,11 +246,15 @@ public sealed class WebRequest : IWaitable, IDisposable
                     return;
                 }
                 followed++;
-                url = location.IsAbsoluteUri ? location : new Uri(url, location);
+                var next = location.IsAbsoluteUri ? location : new Uri(url, location);
+                // Once dropped, they stay dropped: a later hop back to the first host does not bring them again.
+                ownHeaders = ownHeaders && KeepsOwnHeaders(url, next);
+                url = next;
                 // 301, 302 and 303 turn a POST into a body-less GET, as browsers do; 307 and 308 resend it.
                 if (code is 301 or 302 or 303 && method != HttpMethod.Head)
                 {
                     method = HttpMethod.Get;
+                    bodyDropped |= withBody;
                     withBody = false;
                 }
                 continue;
@@ -224,8 +263,20 @@ public sealed class WebRequest : IWaitable, IDisposable
             _responseHeaders = ReadHeaders(response);
             if (method != HttpMethod.Head)
             {
-                Interlocked.Exchange(ref _expected, response.Content.Headers.ContentLength ?? -1);
-                _bytes = await ReadBody(response.Content, token).ConfigureAwait(false);
+                long announced = response.Content.Headers.ContentLength ?? -1;
+                if (announced > _bodyLimit)
+                {
+                    Fail(TooLarge());
+                    return;
+                }
+                Interlocked.Exchange(ref _expected, announced);
+                var body = await ReadBody(response.Content, token).ConfigureAwait(false);
+                if (body is null)
+                {
+                    Fail(TooLarge());
+                    return;
+                }
+                _bytes = body;
             }
             if (code >= 400)
             {
@@ -240,13 +291,17 @@ public sealed class WebRequest : IWaitable, IDisposable
         }
     }
 
-    async Task<byte[]> ReadBody(HttpContent content, CancellationToken token)
+    /// <summary>
+    /// The body as it arrives, or none once it passes the limit (the rest is not read, and the
+    /// connection goes with the reply). The buffer grows with what has arrived, never with what the
+    /// reply announced: a length header alone reserves nothing.
+    /// </summary>
+    async Task<byte[]?> ReadBody(HttpContent content, CancellationToken token)
     {
         var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
         await using (stream.ConfigureAwait(false))
         {
-            long expected = Interlocked.Read(ref _expected);
-            using var buffer = new MemoryStream(expected > 0 && expected < int.MaxValue ? (int)expected : 0);
+            using var buffer = new MemoryStream();
             var chunk = new byte[16384];
             while (true)
             {
@@ -255,12 +310,18 @@ public sealed class WebRequest : IWaitable, IDisposable
                 {
                     break;
                 }
+                if (buffer.Length + n > _bodyLimit)
+                {
+                    return null;
+                }
                 buffer.Write(chunk, 0, n);
                 Interlocked.Add(ref _received, n);
             }
             return buffer.ToArray();
         }
     }
+
+    string TooLarge() => "Reply body over the limit of " + _bodyLimit.ToString(CultureInfo.InvariantCulture) + " bytes";
 
     void Fail(string error)
     {
@@ -277,18 +338,40 @@ public sealed class WebRequest : IWaitable, IDisposable
         return UploadBytes is null ? null : new ByteArrayContent(UploadBytes);
     }
 
-    void AddRequestHeaders(HttpRequestMessage message)
+    /// <summary>
+    /// The caller's headers for one hop: all of them while the request stays with the host it was
+    /// made for, only the neutral standard ones after it was sent elsewhere, and no content header
+    /// once a redirect has dropped the body.
+    /// </summary>
+    void AddRequestHeaders(HttpRequestMessage message, bool ownHeaders, bool bodyDropped)
     {
         for (int i = 0; i < _requestHeaders.Count; i++)
         {
             var (name, value) = (_requestHeaders[i].Key, _requestHeaders[i].Value);
+            if (!ownHeaders && !s_neutralHeaders.Contains(name))
+            {
+                continue;
+            }
             if (!message.Headers.TryAddWithoutValidation(name, value))
             {
+                if (bodyDropped)
+                {
+                    continue;
+                }
                 message.Content ??= new ByteArrayContent(Array.Empty<byte>());
                 message.Content.Headers.TryAddWithoutValidation(name, value);
             }
         }
     }
+
+    /// <summary>
+    /// Whether the caller's own headers (cookies, authorisation and the like) may follow a redirect
+    /// from <paramref name="from"/> to <paramref name="to"/>: only to the same host, and never from
+    /// https down to http, where anyone on the way could read them.
+    /// </summary>
+    internal static bool KeepsOwnHeaders(Uri from, Uri to) =>
+        string.Equals(from.IdnHost, to.IdnHost, StringComparison.OrdinalIgnoreCase)
+        && !(from.Scheme == Uri.UriSchemeHttps && to.Scheme != Uri.UriSchemeHttps);
 
     static Dictionary<string, string> ReadHeaders(HttpResponseMessage response)
     {

@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using System.Collections.Concurrent;
 using CsCheck;
 using Norvale.TCP;
 using Platform.Engine;
@@ -70,7 +69,7 @@ public sealed class FrameReaderProperties : IDisposable
         Streams.Sample((stream, splits) =>
         {
             var expected = WellFormedPrefix(stream);
-            var queue = new ConcurrentQueue<Message>();
+            var queue = new ReceiveQueue();
             var source = new ChunkedStream(stream, splits);
 
             long before = GC.GetAllocatedBytesForCurrentThread();

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Norvale.TCP;
 using Platform.Engine;
 
@@ -17,7 +16,7 @@ public sealed class FrameReaderTests
     {
         int bodySize = Math.Clamp(lengthField, 0, 70_000);
         var stream = new ChunkedStream(Concat(PacketFrame.LengthField(lengthField), new byte[bodySize]), 4096);
-        var queue = new ConcurrentQueue<Message>();
+        var queue = new ReceiveQueue();
         using var log = EngineLog.Capture();
 
         Common.ReadFrames(0, stream, queue, Common.DefaultMaxMessageSize);
@@ -70,7 +69,7 @@ public sealed class FrameReaderTests
             }
             using var log = EngineLog.Capture();
 
-            Common.ReadFrames(0, new ChunkedStream(frames.ToArray()), new ConcurrentQueue<Message>(), Common.DefaultMaxMessageSize);
+            Common.ReadFrames(0, new ChunkedStream(frames.ToArray()), new ReceiveQueue(), Common.DefaultMaxMessageSize);
 
             var warnings = log.Entries.Where(e => e.Type == LogType.Warning).Select(e => e.Condition).ToArray();
             Assert.Equal(
@@ -89,9 +88,9 @@ public sealed class FrameReaderTests
 
     internal static byte[][] Read(Stream stream)
     {
-        var queue = new ConcurrentQueue<Message>();
+        var queue = new ReceiveQueue();
         Common.ReadFrames(0, stream, queue, Common.DefaultMaxMessageSize);
-        return queue.Where(m => m.eventType == EventType.Data).Select(m => m.data!).ToArray();
+        return queue.ToArray().Where(m => m.eventType == EventType.Data).Select(m => m.data!).ToArray();
     }
 
     internal static byte[] Concat(params byte[][] parts) => parts.SelectMany(p => p).ToArray();

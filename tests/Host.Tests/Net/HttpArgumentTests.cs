@@ -89,8 +89,14 @@ public sealed class HttpArgumentTests
     [InlineData(100000000.0, "100000000")]
     [InlineData(-2147483648.0, "-2147483648")]
     [InlineData(1.5, "1.5")]
-    [InlineData(4294967296.0, "4.2949673E+09")]
-    public void A_script_number_takes_the_int_form_when_whole_and_the_float_form_otherwise(double value, string expected)
+    [InlineData(4294967296.0, "4294967296")]
+    [InlineData(5000000001.0, "5000000001")]
+    [InlineData(-5000000001.0, "-5000000001")]
+    [InlineData(9007199254740992.0, "9007199254740992")]
+    [InlineData(-9007199254740992.0, "-9007199254740992")]
+    [InlineData(18014398509481984.0, "1.8014399E+16")]
+    [InlineData(2147483648.5, "2.1474836E+09")]
+    public void A_script_number_takes_the_integer_form_when_whole_up_to_2_pow_53_and_the_float_form_otherwise(double value, string expected)
     {
         var argument = new ZentiroHttpArgument("cmd", "h", "p");
         argument.addArgument("n", value);

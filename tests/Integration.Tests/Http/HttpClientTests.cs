@@ -41,6 +41,7 @@ public sealed class HttpClientTests : IDisposable
         _client.HttpErrorHandler -= OnHttpError;
         RoutineManager.StopAllRoutine();
         ZentiroHttpClient.ResetForTests();
+        WebLimits.Reset();
         _log.Dispose();
         EngineLog.Enabled = _logWas;
         _server.Dispose();
@@ -328,5 +329,123 @@ public sealed class HttpClientTests : IDisposable
         RoutineManager.AddRoutine(_client.request("up", WebRequest.Post(_server.Url("/upload"), form), false));
 
         Assert.Equal(("up", "text", (object)"ok log.txt 9"), Reply());
+    }
+
+    [Theory]
+    [InlineData("get", 1L << 20)]
+    [InlineData("blocking post", 1L << 20)]
+    [InlineData("get", WebLimits.DefaultMaxBodyBytes)]
+    [InlineData("blocking post", WebLimits.DefaultMaxBodyBytes)]
+    public void An_endless_body_ends_the_request_with_an_error_once_past_the_limit(string how, long limit)
+    {
+        WebLimits.MaxBodyBytes = limit;
+        if (how == "get")
+        {
+            _client.get("cmd", _server.Url("/endless"));
+        }
+        else
+        {
+            _client.postChinese(Argument("cmd", "endless"));
+        }
+
+        var (id, _, value) = Reply();
+        Assert.Equal("error:cmd", id);
+        Assert.Contains("limit of " + limit + " bytes", Text(value), StringComparison.Ordinal);
+        // The reading stopped at the limit: what the server got out is the limit and what the socket buffers took.
+        Assert.True(_server.StreamedBytes < limit + (32L << 20), _server.StreamedBytes + " bytes streamed");
+    }
+
+    [Theory]
+    [InlineData(2_000_000_000L)]
+    [InlineData(60L << 20)]
+    public void A_length_header_alone_reserves_nothing(long claim)
+    {
+        const int Requests = 12;
+        long before = GC.GetTotalAllocatedBytes(precise: true);
+
+        for (int i = 0; i < Requests; i++)
+        {
+            _client.get("lie" + i, _server.Url("/lying?claim=" + claim + "&send=3"));
+        }
+        _client.postChinese(Argument("post", "lying?claim=" + claim + "&send=3"));
+        Reply(Requests + 1);
+
+        long allocated = GC.GetTotalAllocatedBytes(precise: true) - before;
+        Assert.All(_replies, r => Assert.StartsWith("error:", r.Id, StringComparison.Ordinal));
+        // Thirteen buffers sized from the header would be 780 MB at the least.
+        Assert.True(allocated < 64L << 20, allocated + " bytes allocated");
+    }
+
+    [Theory]
+    [InlineData("localhost", false)]
+    [InlineData("127.0.0.1", true)]
+    public void A_redirect_to_another_host_drops_the_callers_own_headers(string host, bool kept)
+    {
+        var next = "http://" + host + ":" + _server.Port + "/echo/next";
+        var www = WebRequest.Get(_server.Url("/redirect?to=" + Uri.EscapeDataString(next)));
+        www.SetRequestHeader("Cookie", "session=secret");
+        www.SetRequestHeader("Authorization", "Bearer secret");
+        www.SetRequestHeader("X-Player-Token", "secret");
+        www.SetRequestHeader("Accept", "application/json");
+        RoutineManager.AddRoutine(_client.request("cmd", www, false));
+
+        Reply();
+        var arrived = Assert.Single(_server.RequestsTo("/echo/next"));
+        Assert.Equal("application/json", arrived.Header("Accept"));
+        Assert.Equal(kept ? "session=secret" : null, arrived.Header("Cookie"));
+        Assert.Equal(kept ? "Bearer secret" : null, arrived.Header("Authorization"));
+        Assert.Equal(kept ? "secret" : null, arrived.Header("X-Player-Token"));
+        Assert.Equal("session=secret", Assert.Single(_server.RequestsTo("/redirect")).Header("Cookie"));
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(WebLimits.DefaultMaxConnectionsPerServer)]
+    public void One_server_gets_no_more_connections_than_the_limit_and_every_request_is_answered(int perServer)
+    {
+        const int Requests = 40;
+        WebLimits.MaxConnectionsPerServer = perServer;
+
+        for (int i = 0; i < Requests; i++)
+        {
+            _client.get("r" + i, _server.Url("/slow?ms=30"));
+        }
+        Reply(Requests);
+
+        Assert.All(_replies, r => Assert.Equal("slow 30", Text(r.Value)));
+        Assert.InRange(_server.PeakOpenConnections, 2, perServer);
+    }
+
+    [Fact]
+    public void Requests_past_the_running_limit_wait_and_start_in_the_order_they_were_sent()
+    {
+        WebLimits.MaxRunningRequests = 1;
+
+        for (int i = 0; i < 8; i++)
+        {
+            _client.get("r" + i, _server.Url("/echo/" + i));
+        }
+        Reply(8);
+
+        Assert.Equal(Enumerable.Range(0, 8).Select(i => "/echo/" + i), _server.Requests.Select(r => r.Path));
+        Assert.Equal(Enumerable.Range(0, 8).Select(i => "r" + i), _replies.Select(r => r.Id));
+        Assert.Equal(1, _server.PeakOpenConnections);
+    }
+
+    [Theory]
+    [InlineData("http", "bad host", 80, "form", "the address is not valid")]
+    [InlineData("http", "127.0.0.1", 70000, "form", "the address is not valid")]
+    [InlineData("ftp", "127.0.0.1", 21, "form", "the scheme is not supported: ftp")]
+    [InlineData("http", "127.0.0.1", -1, "hang", "the request timed out")]
+    public void A_blocking_post_that_cannot_be_made_or_gets_no_answer_in_time_answers_with_an_error(string protocol, string host, int port, string api, string reason)
+    {
+        ZentiroHttpClient.PostTimeoutMilliseconds = 300;
+        var argument = new ZentiroHttpArgument("cmd", protocol, host, port < 0 ? _server.Port : port, api);
+
+        _client.postChinese(argument);
+
+        var (id, _, value) = Reply();
+        Assert.Equal("error:cmd", id);
+        Assert.StartsWith("HttpClient error : " + reason, Text(value), StringComparison.Ordinal);
     }
 }

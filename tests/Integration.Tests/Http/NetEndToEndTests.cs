@@ -171,4 +171,26 @@ public sealed class NetEndToEndTests : IDisposable
         Assert.Equal(before, Calls().Count);
         Assert.Equal(0, ZentiroHttpClient.getInstance().QueuedCount);
     }
+
+    [Fact]
+    public void A_script_starts_the_clients_request_routines_on_the_routine_runner()
+    {
+        StartAndReceiveTheEcho();
+        int before = Calls().Count;
+
+        _app.Lua.State!.DoString($$"""
+            local http = Norvale.Net.ZentiroHttpClient.getInstance()
+            local form = Norvale.Net.ZentiroHttpArgument.New("form-cmd", "http", "127.0.0.1", {{_http.Port}}, "form")
+            form:addArgument("x", 5000000001)
+            Norvale.RoutineManager.AddRoutine(http:HttpPostRequest(form))
+            Norvale.RoutineManager.AddRoutine(http:request("get-cmd", WebRequest.Get("{{_http.Url("/ok")}}"), false))
+            Norvale.RoutineManager.AddRoutine(http:request(WebRequest.Get("{{_http.Url("/status/404")}}"),
+              function(w) calls[#calls + 1] = frame .. "|succ " .. w.ResponseCode end,
+              function(w) calls[#calls + 1] = frame .. "|failed " .. w.ResponseCode end))
+            """);
+        Assert.True(Pump(() => Calls().Count >= before + 3), string.Join("\n", Calls()));
+
+        var added = Calls().Skip(before).Select(c => c[(c.IndexOf('|', StringComparison.Ordinal) + 1)..]).Order(StringComparer.Ordinal);
+        Assert.Equal(new[] { "OnNotify,string:form-cmd,string:x=5000000001", "OnNotify,string:get-cmd,string:ok", "failed 404" }, added);
+    }
 }

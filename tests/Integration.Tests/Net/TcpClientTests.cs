@@ -19,6 +19,8 @@ public sealed class TcpClientTests : IDisposable
     public TcpClientTests()
     {
         TcpClient.ResetForTests();
+        // Only the tests of the time budget let real time decide how much a tick hands out.
+        TcpClient.TickTimeBudget = TimeSpan.FromMinutes(1);
         _server.Start();
         _tcp = TcpClient.getInstance();
         _tcp.TcpConnectHandler += OnConnect;
@@ -200,6 +202,104 @@ public sealed class TcpClientTests : IDisposable
         finally
         {
             _tcp.ReceiveTcpHanler -= Fail;
+        }
+    }
+
+    [Theory]
+    [InlineData(3, 1000, new[] { 3, 3, 3, 1 })]
+    [InlineData(1000, 2, new[] { 2, 2, 2, 2, 2 })]
+    [InlineData(4, 3, new[] { 3, 3, 3, 1 })]
+    [InlineData(1000, 0, new[] { 1, 1, 1, 1, 1, 1, 1, 1, 1, 1 })]
+    public void A_tick_hands_out_at_most_its_budget_and_the_rest_follow_in_order_next_ticks(int frames, int milliseconds, int[] perTick)
+    {
+        ConnectAndWait();
+        _server.Silent = true;
+        for (int i = 0; i < 10; i++)
+        {
+            _server.Push(1, i, 0, default);
+        }
+        Assert.True(NetWait.Until(() => TcpClient.client!.ReceiveQueueCount == 10));
+        // Every reading of the clock is one millisecond after the one before.
+        long now = 0;
+        TcpClient.TickClock = () => now += System.Diagnostics.Stopwatch.Frequency / 1000;
+        TcpClient.TickFrameBudget = frames;
+        TcpClient.TickTimeBudget = TimeSpan.FromMilliseconds(milliseconds);
+        _events.Clear();
+
+        var counts = new List<int>();
+        while (TcpClient.client!.ReceiveQueueCount > 0)
+        {
+            int before = _events.Count;
+            _tcp.TickClient();
+            counts.Add(_events.Count - before);
+        }
+
+        Assert.Equal(perTick, counts);
+        Assert.Equal(Enumerable.Range(0, 10).Select(i => "received 1 " + i + " 0 "), _events.Select(WithoutTick));
+    }
+
+    [Fact]
+    public void A_disconnect_is_not_left_behind_a_spent_budget()
+    {
+        ConnectAndWait();
+        _server.Silent = true;
+        for (int i = 0; i < 3; i++)
+        {
+            _server.Push(1, i, 0, default);
+        }
+        _server.CloseConnections();
+        Assert.True(NetWait.Until(() => TcpClient.client!.ReceiveQueueCount == 4));
+        TcpClient.TickFrameBudget = 3;
+        _events.Clear();
+
+        _tcp.TickClient();
+
+        Assert.Equal(new[] { "received 1 0 0 ", "received 1 1 0 ", "received 1 2 0 ", "error Disconnect" }, _events.Select(WithoutTick));
+    }
+
+    [Theory]
+    [InlineData("disconnect")]
+    [InlineData("reconnect")]
+    public void A_handler_that_disconnects_or_connects_again_ends_the_tick(string what)
+    {
+        ConnectAndWait();
+        var first = TcpClient.client!;
+        _server.Silent = true;
+        for (int i = 0; i < 3; i++)
+        {
+            _server.Push(1, i, 0, default);
+        }
+        _server.CloseConnections();
+        Assert.True(NetWait.Until(() => first.ReceiveQueueCount == 4));
+        void Leave(InputPacket packet)
+        {
+            if (what == "disconnect")
+            {
+                _tcp.disConnect();
+            }
+            else
+            {
+                _tcp.connectWithIP("127.0.0.1", _server.Port);
+            }
+        }
+        _tcp.ReceiveTcpHanler += Leave;
+        _events.Clear();
+        try
+        {
+            _tcp.TickClient();
+        }
+        finally
+        {
+            _tcp.ReceiveTcpHanler -= Leave;
+        }
+
+        // The first packet's handler left the connection: the two packets and the disconnect behind it are not delivered.
+        Assert.Equal(new[] { "received 1 0 0 " }, _events.Select(WithoutTick));
+        Assert.Equal(3, first.ReceiveQueueCount);
+        Assert.NotSame(first, TcpClient.client);
+        if (what == "reconnect")
+        {
+            Assert.True(_server.WaitForConnections(2, NetWait.Timeout));
         }
     }
 

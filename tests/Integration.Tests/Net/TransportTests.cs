@@ -224,6 +224,56 @@ public sealed class TransportTests : IDisposable
         Assert.Equal(new[] { EventType.Data }, events.Types());
     }
 
+    [Fact]
+    public void A_full_queue_leaves_the_socket_unread_so_the_flooding_server_is_held_back_and_nothing_is_lost()
+    {
+        const int Frames = 1_000_000;
+        _client.ReceiveQueueLimit = 256 * 1024;
+        _client.ReceiveQueueLowMark = 128 * 1024;
+        ConnectAndWait();
+        var peer = _server.Latest!;
+
+        peer.StartFlood(Frames, 32);
+        Assert.True(NetWait.Until(() => _client.ReceiveQueueBytes >= _client.ReceiveQueueLimit));
+        // 46 MB of frames are far more than the socket buffers hold: with the queue full and nobody
+        // draining it, the server's writes block.
+        Assert.False(peer.WaitForFlood(TimeSpan.FromMilliseconds(200)));
+        Assert.True(peer.FloodFramesWritten < Frames);
+
+        int next = 0;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (next < Frames && clock.Elapsed < TimeSpan.FromMinutes(1))
+        {
+            while (_client.GetNextMessage(out var message))
+            {
+                Assert.Equal(EventType.Data, message.eventType);
+                Assert.Equal(next, BitConverter.ToInt32(message.data!, 2));
+                next++;
+            }
+        }
+
+        Assert.Equal(Frames, next);
+        Assert.InRange(_client.ReceiveQueuePeakBytes, _client.ReceiveQueueLimit, _client.ReceiveQueueLimit + 65536 + 48);
+        Assert.True(peer.WaitForFlood(NetWait.Timeout));
+        Assert.True(_client.Connected);
+    }
+
+    [Fact]
+    public void Disconnect_ends_a_receive_thread_that_waits_for_room()
+    {
+        _client.ReceiveQueueLimit = 64 * 1024;
+        ConnectAndWait();
+        _server.Latest!.StartFlood(0, 32);
+        Assert.True(NetWait.Until(() => _client.ReceiveQueueBytes >= _client.ReceiveQueueLimit));
+        var receive = _client.ReceiveThread;
+
+        _client.Disconnect();
+
+        Assert.True(NetWait.Ended(receive));
+        Assert.True(NetWait.Ended(_client.SendThread));
+        Assert.True(_server.Latest!.WaitForFlood(NetWait.Timeout));
+    }
+
     void ConnectAndWait()
     {
         int before = _server.Connections.Count;
