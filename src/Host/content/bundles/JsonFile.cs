@@ -45,6 +45,15 @@ public static class JsonFile
             FrameworkLog.Error($"Unable to read {path}: {e.Message}");
             return JsonReadResult.Unreadable;
         }
+        return ParseFile(path, bytes, out value);
+    }
+
+    /// <summary>
+    /// Parses the bytes read from <paramref name="path"/> (read and checked by the caller). Text that
+    /// does not parse is logged, the file is deleted and the defaults are answered, as by <see cref="Read{T}"/>.
+    /// </summary>
+    public static JsonReadResult ParseFile<T>(string path, ReadOnlySpan<byte> bytes, out T value) where T : new()
+    {
         try
         {
             value = Parse<T>(bytes);

@@ -1,3 +1,5 @@
+using Host.App;
+
 namespace Parcelio;
 
 /// <summary>
@@ -92,6 +94,7 @@ public static partial class Versions
         Initialized = false;
         Manifest.customLoader = null;
         FrameworkLog.Enabled = true;
+        ContentSignature.TrustedKey = ContentPublicKey.Value;
         PathManager.Reset();
         Downloader.Reset();
         Operation.ClearAll();
