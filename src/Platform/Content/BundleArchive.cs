@@ -144,7 +144,7 @@ public sealed class BundleArchive : IDisposable
         var bytes = new byte[entry.Length];
         try
         {
-            using var input = zipEntry.Open();
+            using var input = CrcCheckedStream.Open(zipEntry);
             input.ReadExactly(bytes);
         }
         catch (InvalidDataException e)
@@ -263,7 +263,7 @@ public sealed class BundleArchive : IDisposable
         JsonDocument document;
         try
         {
-            using var input = indexEntry.Open();
+            using var input = CrcCheckedStream.Open(indexEntry);
             document = JsonDocument.Parse(input);
         }
         catch (Exception e) when (e is JsonException or InvalidDataException)

@@ -67,6 +67,22 @@ public sealed class InitializeVersionsTests : IDisposable
         Assert.Equal(10, Versions.Timestamp);
     }
 
+    [Fact]
+    public void A_downloaded_manifest_of_the_right_length_but_other_bytes_is_not_taken_and_the_shipped_one_stands()
+    {
+        ShipAandB();
+        var listed = TestManifests.Marker("a-listed.txt", 2);
+        // Same length, other bytes: a file torn or changed after it arrived.
+        _fixture.WriteDownloaded("A_v2.json", TestManifests.Marker("a-swaped.txt", 2));
+        Assert.Equal(listed.Length, new FileInfo(Path.Combine(_fixture.Downloaded, "A_v2.json")).Length);
+        _fixture.WriteSignedDownloaded("versions.json", TestManifests.List(11, TestManifests.Entry("A", "A_v2.json", listed)));
+
+        var operation = Initialize();
+
+        Assert.Equal(OperationStatus.Success, operation.status);
+        Assert.Equal("a-shipped.txt", Marker("A"));
+    }
+
     [Theory]
     [InlineData(10)]
     [InlineData(9)]

@@ -35,6 +35,28 @@ public sealed class DownloadTransferTests : IDisposable
     }
 
     [Fact]
+    public void A_file_is_fetched_under_its_partial_name_and_takes_its_real_name_once_whole_and_checked()
+    {
+        var bytes = _rig.Serve("w.bin", 20000);
+        var path = DownloadRig.ServedPath("w.bin");
+        _rig.Server.SetFault(path, ContentFault.Stall(8000));
+        var info = _rig.Info("w.bin", bytes);
+        var transfer = Download.DownloadAsync(info);
+        Assert.True(_rig.Pump(() => transfer.downloadedBytes >= 8000));
+
+        Assert.False(File.Exists(info.savePath));
+        Assert.Equal(8000, new FileInfo(info.savePath + DownloadInfo.PartialSuffix).Length);
+        _rig.Server.ClearFault(path);
+        _rig.Server.ReleaseStalls();
+
+        Assert.True(_rig.PumpReported(transfer));
+        Assert.Equal(DownloadStatus.Success, transfer.status);
+        Assert.Equal(bytes, File.ReadAllBytes(info.savePath));
+        Assert.False(File.Exists(info.savePath + DownloadInfo.PartialSuffix));
+        Assert.Contains("\"w.bin\"", File.ReadAllText(Path.Combine(_rig.Downloads, CheckedFiles.FileName)));
+    }
+
+    [Fact]
     public void A_partial_file_resumes_from_its_last_byte_which_is_fetched_again()
     {
         var bytes = _rig.Serve("b.bin", 9000);

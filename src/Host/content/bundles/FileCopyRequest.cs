@@ -1,3 +1,5 @@
+using Platform.Engine;
+
 namespace Parcelio;
 
 /// <summary>
@@ -50,10 +52,15 @@ public sealed class FileCopyRequest
                 {
                     Directory.CreateDirectory(folder);
                 }
-                // Copy beside the target and move it into place, so a failed copy never leaves half a file.
-                var temporary = SavePath + ".part";
+                // Copy beside the target, flush it and move it into place, so neither a failed copy
+                // nor a power loss leaves half a file under the target's name.
+                var temporary = SavePath + DownloadInfo.PartialSuffix;
                 File.Copy(source, temporary, overwrite: true);
-                File.Move(temporary, SavePath, overwrite: true);
+                using (var copy = new FileStream(temporary, FileMode.Open, FileAccess.ReadWrite, FileShare.None, 1))
+                {
+                    copy.Flush(flushToDisk: true);
+                }
+                DurableFile.Commit(temporary, SavePath);
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or UriFormatException)

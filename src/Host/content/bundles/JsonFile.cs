@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Platform.Engine;
 
 namespace Parcelio;
 
@@ -84,18 +85,11 @@ public static class JsonFile
 
     public static byte[] Serialize<T>(T value) => JsonSerializer.SerializeToUtf8Bytes(value, Options);
 
-    /// <summary>Writes the object, creating the folder; the old file is replaced only once the new one is whole.</summary>
-    public static void Write<T>(string path, T value)
-    {
-        var folder = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(folder))
-        {
-            Directory.CreateDirectory(folder);
-        }
-        var temporary = path + ".tmp";
-        File.WriteAllBytes(temporary, Serialize(value));
-        File.Move(temporary, path, overwrite: true);
-    }
+    /// <summary>
+    /// Writes the object, creating the folder; the old file is replaced only once the new one is
+    /// whole and on the disk (<see cref="DurableFile"/>), so a crash leaves one or the other.
+    /// </summary>
+    public static void Write<T>(string path, T value) => DurableFile.WriteAllBytes(path, Serialize(value));
 
     static void TryDelete(string path)
     {

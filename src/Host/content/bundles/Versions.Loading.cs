@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Platform.Content;
+using Platform.Engine;
 
 namespace Parcelio;
 
@@ -250,12 +251,13 @@ public static partial class Versions
         }
         try
         {
-            var written = PathManager.GetDownloadDataPath(build + ".json");
-            File.WriteAllBytes(written, JsonFile.Serialize(merged));
-            var hash = Utility.ComputeHash(written);
+            // Named by the hash of its bytes, and put in place whole: a torn merged manifest would
+            // otherwise sit under a name that vouches for other bytes.
+            var bytes = JsonFile.Serialize(merged);
+            var hash = Utility.ComputeHash(bytes);
             var file = string.Format("{0}_v{1}_{2}.json", build, merged.version, hash);
             var final = PathManager.GetDownloadDataPath(file);
-            File.Move(written, final, overwrite: true);
+            DurableFile.WriteAllBytes(final, bytes);
             merged.file = file;
             versions.SetVersion(new BuildVersion { name = build, file = file, size = new FileInfo(final).Length, hash = hash });
             if (savePath is not null)
