@@ -7,7 +7,9 @@ namespace Parcelio;
 public static partial class Versions
 {
     /// <summary>
-    /// Reads a versions file. Missing: the defaults. Not a ".json" file, unreadable or corrupt (then
+    /// Reads a versions file without looking at its signature: for files whose bytes are already
+    /// vouched for (the build tool's own output). The app reads every list it uses through
+    /// <see cref="LoadSignedBuildVersions"/>. Missing: the defaults. Not a ".json" file, unreadable or corrupt (then
     /// deleted): the defaults too, and the result says so, so that a broken list is never taken for
     /// an empty current one. Entries whose names would leave their folder are dropped with an error.
     /// </summary>
