@@ -79,6 +79,28 @@ public sealed class DownloadCheckUpdateTests : IDisposable
         Assert.Empty(newer.changes);
     }
 
+    [Fact]
+    public void A_list_with_the_shipped_timestamp_lists_no_changes_even_when_its_entries_differ()
+    {
+        var sameTime = ContentBuilder.Build(new ContentBuildOptions
+        {
+            SourceFolder = _workspace.Source,
+            OutputFolder = _workspace.Folder("out-same-time"),
+            Timestamp = _shipped.Timestamp,
+        });
+        JsonFile.Read(Path.Combine(sameTime.ServerPlatformFolder, Versions.Filename), out BuildVersions list);
+        Assert.Equal(_shipped.Timestamp, list.timestamp);
+        Assert.NotEqual(Versions.NameWithManifests["Main"].file, list.data[0].file);
+        _rig.Server.Tree = sameTime.ServerFolder;
+
+        var check = Versions.CheckUpdateAsync();
+        Assert.True(_rig.PumpCompleted(check));
+
+        Assert.Equal(OperationStatus.Success, check.status);
+        Assert.Empty(check.changes);
+        Assert.Equal(0, check.downloadSize);
+    }
+
     /// <summary>Every file of the download folder with its bytes.</summary>
     SortedDictionary<string, byte[]> DownloadFolder() => ContentWorkspace.ReadTree(_rig.Downloads);
 

@@ -23,8 +23,6 @@ public sealed partial class Download
 
     FileStream? _output;
     bool _complete;
-    long _secondStart;
-    long _bytesThisSecond;
     long _lastArm;
 
     void Run(object? state)
@@ -238,15 +236,25 @@ public sealed partial class Download
         return offset;
     }
 
-    /// <summary>Reads the body in <see cref="ReadBufferSize"/> steps; answers a failure only when more arrives than the file's length.</summary>
+    /// <summary>
+    /// Reads the body in <see cref="ReadBufferSize"/> steps, each first paid for from the shared
+    /// bandwidth cap; answers a failure only when more arrives than the file's length.
+    /// </summary>
     string? ReadBody(Stream body, int generation, CancellationTokenSource abort, long size)
     {
         var output = _output!;
-        _secondStart = Stopwatch.GetTimestamp();
-        _bytesThisSecond = 0;
         while (IsCurrent(generation))
         {
+            long taken = AwaitBandwidth(generation, _buffer.Length);
+            if (taken < 0)
+            {
+                return null;
+            }
             int read = body.Read(_buffer, 0, _buffer.Length);
+            if (taken > 0)
+            {
+                s_bandwidth.Return(taken - Math.Max(0, read));
+            }
             if (read <= 0)
             {
                 return null;
@@ -262,8 +270,6 @@ public sealed partial class Download
             }
             output.Write(_buffer, 0, read);
             downloadedBytes = written + read;
-            _bytesThisSecond += read;
-            UpdateBandwidth(generation);
         }
         return null;
     }
@@ -286,32 +292,37 @@ public sealed partial class Download
     }
 
     /// <summary>
-    /// The shared cap: each running transfer may take an equal share of <see cref="MaxBandwidth"/>
-    /// in each second of its own; once it has, it sleeps in steps of at most 33 ms until the second
-    /// is over.
+    /// The shared cap, before a read of <paramref name="bytes"/>: takes them from the bucket every
+    /// transfer shares and sleeps, in steps of at most 33 ms so a pause or cancel is seen, until they
+    /// are paid for. Answers the bytes taken (0 with no cap, which nothing is owed for), or -1 when the
+    /// transfer stopped meanwhile, having given them back.
     /// </summary>
-    void UpdateBandwidth(int generation)
+    long AwaitBandwidth(int generation, int bytes)
     {
+        long cap = MaxBandwidth;
+        if (cap < 1)
+        {
+            return 0;
+        }
+        var wait = s_bandwidth.Take(bytes, cap);
+        if (wait <= TimeSpan.Zero)
+        {
+            return bytes;
+        }
+        long due = Stopwatch.GetTimestamp() + (long)(wait.TotalSeconds * Stopwatch.Frequency);
         while (true)
         {
-            long cap = MaxBandwidth;
-            if (cap < 1 || !IsCurrent(generation))
+            if (!IsCurrent(generation))
             {
-                return;
+                s_bandwidth.Return(bytes);
+                return -1;
             }
-            double elapsed = Stopwatch.GetElapsedTime(_secondStart).TotalMilliseconds;
-            if (elapsed >= 1000)
+            long left = due - Stopwatch.GetTimestamp();
+            if (left <= 0 || MaxBandwidth < 1)
             {
-                _secondStart = Stopwatch.GetTimestamp();
-                _bytesThisSecond = 0;
-                return;
+                return bytes;
             }
-            long share = cap / Math.Max(1, RunningCount);
-            if (_bytesThisSecond < share)
-            {
-                return;
-            }
-            _wake.Wait((int)Math.Clamp(1000 - elapsed, 1, 33));
+            _wake.Wait((int)Math.Clamp(Math.Ceiling(left * 1000.0 / Stopwatch.Frequency), 1, 33));
         }
     }
 
