@@ -15,6 +15,12 @@ public sealed class ContentBuildOptions
     /// <summary>A fixed timestamp for this build; null: the last build's, raised when anything changed.</summary>
     public long? Timestamp { get; init; }
 
+    /// <summary>
+    /// The publisher's P-256 private key (PEM) that signs the versions list and the package's list
+    /// of files; null signs with the development key, which only development builds of the app trust.
+    /// </summary>
+    public string? SigningKeyPem { get; init; }
+
     /// <summary>Receives the build's notes (empty bundles, removed files); null: none.</summary>
     public Action<string>? Log { get; init; }
 

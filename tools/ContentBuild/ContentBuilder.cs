@@ -73,6 +73,10 @@ public static partial class ContentBuilder
         {
             packageTree.Add(file.Path, file.Bytes);
         }
+        using (var key = SigningKey(options, log))
+        {
+            Sign(key, timestamp, packageTree, serverTree);
+        }
 
         var written = new List<string>();
         var unchanged = new List<string>();

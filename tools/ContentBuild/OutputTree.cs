@@ -24,6 +24,12 @@ internal sealed class OutputTree
         }
     }
 
+    /// <summary>The bytes that will be written to a path, when it is one of this tree's.</summary>
+    public bool TryGet(string relativePath, out byte[] bytes) => _files.TryGetValue(relativePath, out bytes!);
+
+    /// <summary>The tree's files so far, by path (ordinal order).</summary>
+    public IEnumerable<KeyValuePair<string, byte[]>> Files => _files;
+
     public bool HasFiles() => Directory.Exists(Root) && Directory.EnumerateFiles(Root, "*", SearchOption.AllDirectories).Any();
 
     public void Commit(string outputRoot, List<string> written, List<string> unchanged, List<string> removed)

@@ -1,16 +1,17 @@
 namespace ContentBuild;
 
 /// <summary>
-/// contentbuild [--source DIR] [--out DIR] [--platform NAME] [--timestamp N]
-/// Builds the packaged folder and the content server's tree from a content source.
+/// contentbuild [--source DIR] [--out DIR] [--platform NAME] [--timestamp N] [--key PEM]
+/// Builds the packaged folder and the content server's tree from a content source, signed.
 /// </summary>
 public static class Program
 {
-    const string Usage = "usage: ContentBuild [--source DIR] [--out DIR] [--platform NAME] [--timestamp N]\n"
+    const string Usage = "usage: ContentBuild [--source DIR] [--out DIR] [--platform NAME] [--timestamp N] [--key PEM]\n"
         + "  --source DIR     content source folder with content.json (default content/sample)\n"
         + "  --out DIR        output folder for package/, server/ and build-state.json (default out/content)\n"
         + "  --platform NAME  content server platform folder (default Nonsupport)\n"
-        + "  --timestamp N    fixed timestamp (default: the last build's, raised when anything changed)";
+        + "  --timestamp N    fixed timestamp (default: the last build's, raised when anything changed)\n"
+        + "  --key PEM        the publisher's P-256 private key file that signs the build (default: the development key)";
 
     public static int Main(string[] args)
     {
@@ -18,6 +19,7 @@ public static class Program
         string output = Path.Combine("out", "content");
         string platform = "Nonsupport";
         long? timestamp = null;
+        string? keyPath = null;
         for (int i = 0; i < args.Length; i++)
         {
             string Value()
@@ -36,6 +38,7 @@ public static class Program
                     case "--source": source = Value(); break;
                     case "--out": output = Value(); break;
                     case "--platform": platform = Value(); break;
+                    case "--key": keyPath = Value(); break;
                     case "--timestamp":
                         timestamp = long.TryParse(Value(), out long t) && t >= 0 ? t : throw new ArgumentException("--timestamp needs a whole number of 0 or more.");
                         break;
@@ -62,6 +65,7 @@ public static class Program
                 OutputFolder = output,
                 Platform = platform,
                 Timestamp = timestamp,
+                SigningKeyPem = keyPath is null ? null : File.ReadAllText(keyPath),
                 Log = static line => Console.Error.WriteLine("note: " + line),
             });
             Console.WriteLine($"timestamp {result.Timestamp}{(result.Changed ? " (new)" : " (unchanged)")}");

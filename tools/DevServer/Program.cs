@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
 using DevServer.Core;
+using ContentBuild;
 using DevServer.Core.Content;
+using Parcelio;
 
 namespace DevServer;
 
@@ -96,6 +98,7 @@ public static class Program
         if (content is not null)
         {
             Console.WriteLine("content-port=" + content.Start().ToString(CultureInfo.InvariantCulture));
+            WarnUnlessDevelopmentSigned(contentTree!);
         }
         Console.Out.Flush();
         s_stop.Wait();
@@ -105,6 +108,34 @@ public static class Program
             server.FrameReceived -= OnFrameReceived;
         }
         return 0;
+    }
+
+    /// <summary>
+    /// The app run by ./run trusts the development key only: a served versions list signed with
+    /// anything else would be refused by it, which is better said here, at once, than found there.
+    /// </summary>
+    static void WarnUnlessDevelopmentSigned(string tree)
+    {
+        if (!Directory.Exists(tree))
+        {
+            Console.Error.WriteLine("warning: the content tree " + tree + " does not exist");
+            return;
+        }
+        foreach (var platform in Directory.EnumerateDirectories(tree))
+        {
+            var list = Path.Combine(platform, Versions.Filename);
+            if (!File.Exists(list))
+            {
+                continue;
+            }
+            var signature = ContentSignature.SignaturePath(list);
+            bool signed = File.Exists(signature)
+                && ContentSignature.Verify(File.ReadAllBytes(list), File.ReadAllBytes(signature), DevelopmentKey.PublicKey, out _);
+            if (!signed)
+            {
+                Console.Error.WriteLine("warning: " + list + " is not signed with the development key; an app run by ./run refuses it");
+            }
+        }
     }
 
     static void OnCancelKeyPress(object? sender, ConsoleCancelEventArgs e)

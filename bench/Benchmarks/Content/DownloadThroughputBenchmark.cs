@@ -7,9 +7,7 @@ namespace Benchmarks.Content;
 /// <summary>
 /// A batch of 16 files, 64 MiB in all, fetched over loopback by the app's transfers with the
 /// bandwidth cap off and at the app's 4 MiB/s (about 16 s an iteration). The rate is 64 MiB over
-/// the mean time. The cap spends each transfer's share of a second at once and then sleeps, so a
-/// batch's last, partial second comes in early: the shorter the batch, the more its average rate
-/// exceeds the cap.
+/// the mean time. <see cref="BandwidthCapBenchmark"/> measures the cap itself at several rates.
 /// </summary>
 [SimpleJob(launchCount: 1, warmupCount: 1, iterationCount: 3, invocationCount: 1)]
 public class DownloadThroughputBenchmark

@@ -172,7 +172,7 @@ public sealed class BundleArchive : IDisposable
             {
                 throw new BundleFormatException($"The asset '{entry.Path}' of '{Name}' is {zipEntry.Length} bytes; its index says {entry.Length}.");
             }
-            using var input = zipEntry.Open();
+            using var input = CrcCheckedStream.Open(zipEntry);
             return ReadAll(input, entry.Length, $"The asset '{entry.Path}' of '{Name}'");
         }
         catch (Exception e) when (IsMalformed(e))
@@ -303,7 +303,7 @@ public sealed class BundleArchive : IDisposable
         }
         CheckStoredLength(indexEntry.Length, indexEntry.CompressedLength, zipLength, filePath, BundleFormat.IndexEntryName);
         byte[] text;
-        using (var input = indexEntry.Open())
+        using (var input = CrcCheckedStream.Open(indexEntry))
         {
             text = ReadAll(input, indexEntry.Length, $"The index of the bundle in '{filePath}'");
         }

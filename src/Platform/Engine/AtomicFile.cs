@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 
 namespace Platform.Engine;
@@ -8,6 +9,11 @@ namespace Platform.Engine;
 /// renamed over the target. The temporary's name ends in a random part and is created only if no
 /// file has it, so it is never a name a script or a download chose and never overwrites one. A
 /// failed write removes its temporary and leaves the target as it was.
+/// <para>
+/// With <c>flushToDisk</c> the write also survives a power loss whole or not at all: the temporary
+/// is flushed to the disk before the rename, and the folder after it, so the rename is on the disk
+/// too. Lists, manifests, records and preferences are written so.
+/// </para>
 /// </summary>
 public static class AtomicFile
 {
@@ -25,7 +31,7 @@ public static class AtomicFile
                 stream.Write(bytes);
                 stream.Flush(flushToDisk);
             }
-            File.Move(temporary, path, overwrite: true);
+            Replace(temporary, path, flushToDisk);
         }
         catch
         {
@@ -46,7 +52,7 @@ public static class AtomicFile
                 write(stream);
                 stream.Flush(flushToDisk);
             }
-            File.Move(temporary, path, overwrite: true);
+            Replace(temporary, path, flushToDisk);
         }
         catch
         {
@@ -56,10 +62,47 @@ public static class AtomicFile
     }
 
     /// <summary>Copies <paramref name="source"/> over <paramref name="path"/>.</summary>
-    public static void Copy(string source, string path)
+    public static void Copy(string source, string path, bool flushToDisk = false)
     {
         using var input = new FileStream(source, FileMode.Open, FileAccess.Read, FileShare.Read);
-        Write(path, input.CopyTo);
+        Write(path, input.CopyTo, flushToDisk);
+    }
+
+    /// <summary>
+    /// Moves a finished file (a download's partial file, flushed to the disk by its writer before it
+    /// was closed) over <paramref name="path"/>, and flushes the folder so the rename is durable too.
+    /// </summary>
+    public static void Commit(string finishedPath, string path) => Replace(finishedPath, path, flushToDisk: true);
+
+    static void Replace(string temporary, string path, bool flushToDisk)
+    {
+        File.Move(temporary, path, overwrite: true);
+        if (flushToDisk)
+        {
+            FlushFolder(Path.GetDirectoryName(Path.GetFullPath(path)));
+        }
+    }
+
+    /// <summary>
+    /// Flushes a folder's entries (the names in it) to the disk. Linux needs it: there a rename is
+    /// only durable once its folder is synced. Failure is not an error: the data is safe and only the
+    /// rename may be lost, which every reader already allows for.
+    /// </summary>
+    static void FlushFolder(string? folder)
+    {
+        if (string.IsNullOrEmpty(folder) || !OperatingSystem.IsLinux())
+        {
+            return;
+        }
+        // .NET cannot open a folder as a file, so the descriptor comes from libc. O_RDONLY is 0 on
+        // every Linux architecture, unlike O_DIRECTORY.
+        int descriptor = open(folder, 0);
+        if (descriptor < 0)
+        {
+            return;
+        }
+        fsync(descriptor);
+        close(descriptor);
     }
 
     static string CreateTemporary(string path, out FileStream stream)
@@ -95,4 +138,13 @@ public static class AtomicFile
             // The write has already failed; a stray temporary is the smaller problem.
         }
     }
+
+    [DllImport("libc.so.6", SetLastError = true, CharSet = CharSet.Ansi, BestFitMapping = false)]
+    static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+    [DllImport("libc.so.6", SetLastError = true)]
+    static extern int fsync(int descriptor);
+
+    [DllImport("libc.so.6", SetLastError = true)]
+    static extern int close(int descriptor);
 }

@@ -39,6 +39,20 @@ public sealed class ContentFixture : IDisposable
 
     public string WriteDownloaded(string file, byte[] bytes) => Write(Downloaded, file, bytes);
 
+    /// <summary>Ships a file with its signature beside it, signed with the development key.</summary>
+    public string WriteSignedShipped(string file, byte[] bytes)
+    {
+        Write(Shipped, ContentSignature.SignaturePath(file), DevelopmentKeys.Sign(bytes));
+        return Write(Shipped, file, bytes);
+    }
+
+    /// <summary>A downloaded file with its signature beside it, signed with the development key.</summary>
+    public string WriteSignedDownloaded(string file, byte[] bytes)
+    {
+        Write(Downloaded, ContentSignature.SignaturePath(file), DevelopmentKeys.Sign(bytes));
+        return Write(Downloaded, file, bytes);
+    }
+
     /// <summary>Runs frames until the operation is done (at most a few hundred).</summary>
     public void RunUntilDone(Operation operation)
     {

@@ -17,7 +17,17 @@ public sealed class DownloadSizeTests : IDisposable
 
     ManifestBundle Bundle(string name) => _manifest.GetBundle(name)!;
 
-    void Present(string name, int length) => _fixture.WriteDownloaded(Bundle(name).nameWithAppendHash, new byte[length]);
+    /// <summary>Writes a downloaded file of that length; a complete one is made the listed bundle (its hash is the file's).</summary>
+    void Present(string name, int length)
+    {
+        var bundle = Bundle(name);
+        var bytes = new byte[length];
+        _fixture.WriteDownloaded(bundle.nameWithAppendHash, bytes);
+        if (length == bundle.size)
+        {
+            bundle.hash = Utility.ComputeHash(bytes);
+        }
+    }
 
     GetDownloadSize Size(params string[] groups)
     {
@@ -70,10 +80,10 @@ public sealed class DownloadSizeTests : IDisposable
     }
 
     [Theory]
-    [InlineData(VerifyMode.Size, false, "")]
+    [InlineData(VerifyMode.Size, false, "aaa")]
     [InlineData(VerifyMode.Hash, false, "aaa")]
     [InlineData(VerifyMode.Hash, true, "aaa")]
-    public void A_change_is_checked_by_hash_only_in_hash_mode_and_carries_the_header_flag(VerifyMode mode, bool encryption, string expectedHash)
+    public void A_change_is_checked_by_hash_in_either_mode_and_carries_the_header_flag(VerifyMode mode, bool encryption, string expectedHash)
     {
         Versions.VerifyMode = mode;
         Versions.EncryptionEnabled = encryption;

@@ -17,7 +17,7 @@ public sealed class InitializeVersionsTests : IDisposable
         var b = TestManifests.Marker("b-shipped.txt");
         _fixture.WriteShipped("A_v1.json", a);
         _fixture.WriteShipped("B_v1.json", b);
-        _fixture.WriteShipped("versions.json", TestManifests.List(10, TestManifests.Entry("A", "A_v1.json", a), TestManifests.Entry("B", "B_v1.json", b)));
+        _fixture.WriteSignedShipped("versions.json", TestManifests.List(10, TestManifests.Entry("A", "A_v1.json", a), TestManifests.Entry("B", "B_v1.json", b)));
     }
 
     Operation Initialize()
@@ -55,7 +55,7 @@ public sealed class InitializeVersionsTests : IDisposable
         var b2 = TestManifests.Marker("b-downloaded.txt", 2);
         _fixture.WriteDownloaded("A_v2.json", a2);
         // B's new file never arrived, so the shipped B must be used.
-        _fixture.WriteDownloaded("versions.json", TestManifests.List(11, TestManifests.Entry("A", "A_v2.json", a2), TestManifests.Entry("B", "B_v2.json", b2)));
+        _fixture.WriteSignedDownloaded("versions.json", TestManifests.List(11, TestManifests.Entry("A", "A_v2.json", a2), TestManifests.Entry("B", "B_v2.json", b2)));
         Versions.VerifyMode = VerifyMode.Hash;
 
         var operation = Initialize();
@@ -67,6 +67,22 @@ public sealed class InitializeVersionsTests : IDisposable
         Assert.Equal(10, Versions.Timestamp);
     }
 
+    [Fact]
+    public void A_downloaded_manifest_of_the_right_length_but_other_bytes_is_not_taken_and_the_shipped_one_stands()
+    {
+        ShipAandB();
+        var listed = TestManifests.Marker("a-listed.txt", 2);
+        // Same length, other bytes: a file torn or changed after it arrived.
+        _fixture.WriteDownloaded("A_v2.json", TestManifests.Marker("a-swaped.txt", 2));
+        Assert.Equal(listed.Length, new FileInfo(Path.Combine(_fixture.Downloaded, "A_v2.json")).Length);
+        _fixture.WriteSignedDownloaded("versions.json", TestManifests.List(11, TestManifests.Entry("A", "A_v2.json", listed)));
+
+        var operation = Initialize();
+
+        Assert.Equal(OperationStatus.Success, operation.status);
+        Assert.Equal("a-shipped.txt", Marker("A"));
+    }
+
     [Theory]
     [InlineData(10)]
     [InlineData(9)]
@@ -76,7 +92,7 @@ public sealed class InitializeVersionsTests : IDisposable
         ShipAandB();
         var a2 = TestManifests.Marker("a-downloaded.txt", 2);
         _fixture.WriteDownloaded("A_v2.json", a2);
-        _fixture.WriteDownloaded("versions.json", TestManifests.List(timestamp, TestManifests.Entry("A", "A_v2.json", a2)));
+        _fixture.WriteSignedDownloaded("versions.json", TestManifests.List(timestamp, TestManifests.Entry("A", "A_v2.json", a2)));
 
         Initialize();
 
@@ -91,7 +107,7 @@ public sealed class InitializeVersionsTests : IDisposable
         var second = TestManifests.Marker("a-second.txt");
         _fixture.WriteDownloaded("A_x.json", first);
         _fixture.WriteDownloaded("A_y.json", second);
-        _fixture.WriteDownloaded("versions.json", TestManifests.List(11, TestManifests.Entry("A", "A_x.json", first), TestManifests.Entry("A", "A_y.json", second)));
+        _fixture.WriteSignedDownloaded("versions.json", TestManifests.List(11, TestManifests.Entry("A", "A_x.json", first), TestManifests.Entry("A", "A_y.json", second)));
 
         Initialize();
 
@@ -103,7 +119,7 @@ public sealed class InitializeVersionsTests : IDisposable
     [Fact]
     public void With_no_manifest_anywhere_it_fails_and_still_counts_as_initialised()
     {
-        _fixture.WriteShipped("versions.json", TestManifests.List(10));
+        _fixture.WriteSignedShipped("versions.json", TestManifests.List(10));
 
         var operation = Initialize();
 
@@ -117,7 +133,7 @@ public sealed class InitializeVersionsTests : IDisposable
     public void A_corrupt_downloaded_list_is_deleted_reported_and_the_shipped_manifests_stand()
     {
         ShipAandB();
-        var corrupt = _fixture.WriteDownloaded("versions.json", Encoding.UTF8.GetBytes("{\"timestamp\": 99, \"data\": [{"));
+        var corrupt = _fixture.WriteSignedDownloaded("versions.json", Encoding.UTF8.GetBytes("{\"timestamp\": 99, \"data\": [{"));
 
         var operation = Initialize();
 
@@ -130,7 +146,7 @@ public sealed class InitializeVersionsTests : IDisposable
     [Fact]
     public void A_corrupt_shipped_list_fails_the_start_with_the_reason()
     {
-        _fixture.WriteShipped("versions.json", Encoding.UTF8.GetBytes("{ broken"));
+        _fixture.WriteSignedShipped("versions.json", Encoding.UTF8.GetBytes("{ broken"));
 
         var operation = Initialize();
 
@@ -146,7 +162,7 @@ public sealed class InitializeVersionsTests : IDisposable
         var broken = Encoding.UTF8.GetBytes("{\"dirs\": [");
         _fixture.WriteShipped("A_v1.json", a);
         _fixture.WriteShipped("B_v1.json", broken);
-        _fixture.WriteShipped("versions.json", TestManifests.List(10, TestManifests.Entry("A", "A_v1.json", a), TestManifests.Entry("B", "B_v1.json", broken)));
+        _fixture.WriteSignedShipped("versions.json", TestManifests.List(10, TestManifests.Entry("A", "A_v1.json", a), TestManifests.Entry("B", "B_v1.json", broken)));
 
         var operation = Initialize();
 

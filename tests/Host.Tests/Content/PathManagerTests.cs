@@ -8,8 +8,9 @@ public sealed class PathManagerTests : IDisposable
 
     public void Dispose() => _fixture.Dispose();
 
+    /// <summary>A bundle of three bytes whose downloaded file, when the test writes one, holds "abc".</summary>
     static ManifestBundle Bundle(string file, bool isRaw = false) =>
-        new() { name = "b", size = 3, hash = "h", isRaw = isRaw, nameWithAppendHash = file };
+        new() { name = "b", size = 3, hash = Utility.ComputeHash("abc"u8), isRaw = isRaw, nameWithAppendHash = file };
 
     [Theory]
     [InlineData(false, false, false, false, false, "remote")]

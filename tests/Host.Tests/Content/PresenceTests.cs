@@ -52,15 +52,15 @@ public sealed class PresenceTests : IDisposable
     [InlineData(VerifyMode.Hash, false, "shorter", false)]
     [InlineData(VerifyMode.Size, false, "longer", false)]
     [InlineData(VerifyMode.Hash, false, "longer", false)]
-    [InlineData(VerifyMode.Size, false, "changed byte", true)]
+    [InlineData(VerifyMode.Size, false, "changed byte", false)]
     [InlineData(VerifyMode.Hash, false, "changed byte", false)]
     [InlineData(VerifyMode.Size, true, "exact", true)]
     [InlineData(VerifyMode.Hash, true, "exact", true)]
     [InlineData(VerifyMode.Hash, true, "changed byte", false)]
     [InlineData(VerifyMode.Hash, true, "longer", false)]
     [InlineData(VerifyMode.Hash, true, "forged", false)]
-    [InlineData(VerifyMode.Size, true, "forged", true)]
-    public void A_downloaded_bundle_is_present_by_length_alone_in_size_mode_and_only_verified_in_hash_mode(VerifyMode mode, bool encrypted, string file, bool expected)
+    [InlineData(VerifyMode.Size, true, "forged", false)]
+    public void A_downloaded_bundle_is_present_only_when_complete_and_matching_its_hash_in_either_mode(VerifyMode mode, bool encrypted, string file, bool expected)
     {
         var (bundle, bytes) = Case(encrypted, file);
         if (bytes is not null)
@@ -71,6 +71,26 @@ public sealed class PresenceTests : IDisposable
         Versions.EncryptionEnabled = encrypted;
 
         Assert.Equal(expected, Versions.IsDownloaded(bundle, checkShipped: true));
+    }
+
+    [Fact]
+    public void A_checked_file_is_trusted_by_its_record_while_its_length_and_time_stand_and_hashed_again_once_they_change()
+    {
+        var (bundle, bytes) = Case(encrypted: false, "exact");
+        var path = _fixture.WriteDownloaded(bundle.nameWithAppendHash, bytes!);
+        Assert.True(Versions.IsDownloaded(bundle, true));
+        Assert.True(File.Exists(Path.Combine(_fixture.Downloaded, CheckedFiles.FileName)));
+
+        // A byte changed behind the record's back, with the time put back: the record is what is
+        // trusted, so the file is not hashed again (a later read's checks catch such a byte).
+        var time = File.GetLastWriteTimeUtc(path);
+        File.WriteAllBytes(path, Changed(bytes!));
+        File.SetLastWriteTimeUtc(path, time);
+        CheckedFiles.Reset();
+        Assert.True(Versions.IsDownloaded(bundle, true));
+
+        File.SetLastWriteTimeUtc(path, time.AddSeconds(1));
+        Assert.False(Versions.IsDownloaded(bundle, true));
     }
 
     [Fact]
@@ -106,7 +126,7 @@ public sealed class PresenceTests : IDisposable
     [Theory]
     [InlineData(VerifyMode.Size, "exact", true)]
     [InlineData(VerifyMode.Hash, "exact", true)]
-    [InlineData(VerifyMode.Size, "changed byte", true)]
+    [InlineData(VerifyMode.Size, "changed byte", false)]
     [InlineData(VerifyMode.Hash, "changed byte", false)]
     [InlineData(VerifyMode.Size, "shorter", false)]
     [InlineData(VerifyMode.Hash, "missing", false)]

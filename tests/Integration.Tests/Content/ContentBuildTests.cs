@@ -121,6 +121,10 @@ public sealed class ContentBuildTests
         }
     }
 
+    /// <summary>
+    /// ECDSA signs with a fresh nonce each time, so two first builds differ in their signatures
+    /// alone; each still signs the same bytes with the same key.
+    /// </summary>
     [Fact]
     public void Two_builds_of_the_same_source_give_the_same_bytes_and_a_rebuild_changes_nothing()
     {
@@ -135,6 +139,13 @@ public sealed class ContentBuildTests
         Assert.Equal(one.Keys, two.Keys);
         foreach (var (path, bytes) in one)
         {
+            if (path.EndsWith(ContentSignature.Extension, StringComparison.Ordinal))
+            {
+                var signed = one[path[..^ContentSignature.Extension.Length]];
+                Assert.True(ContentSignature.Verify(signed, bytes, out var error), path + ": " + error);
+                Assert.True(ContentSignature.Verify(signed, two[path], out error), path + " of the second build: " + error);
+                continue;
+            }
             Assert.True(bytes.AsSpan().SequenceEqual(two[path]), path + " differs between the two builds");
         }
         Assert.Equal(first.Timestamp, second.Timestamp);
@@ -168,6 +179,33 @@ public sealed class ContentBuildTests
         var oldScripts = first.Bundles.Single(b => b.Assets.Contains("Assets/Scripts_lua/Main.lua"));
         Assert.Contains("server/Nonsupport/" + oldScripts.FileName, second.Removed);
         Assert.Contains("package/AppVersion.txt", second.Written);
+    }
+
+    [Fact]
+    public void The_versions_list_and_the_package_list_are_signed_with_the_key_the_build_is_given()
+    {
+        using var workspace = new ContentWorkspace();
+        using var publisher = System.Security.Cryptography.ECDsa.Create(System.Security.Cryptography.ECCurve.NamedCurves.nistP256);
+        var development = Build(workspace);
+
+        var published = ContentBuilder.Build(new ContentBuildOptions
+        {
+            SourceFolder = workspace.Source,
+            OutputFolder = workspace.Folder("out"),
+            SigningKeyPem = publisher.ExportPkcs8PrivateKeyPem(),
+        });
+
+        Assert.Equal(development.Timestamp, published.Timestamp);
+        Assert.Equal(["package/Bundles/versions.json.sig", "package/package-files.json.sig", "server/Nonsupport/versions.json.sig"], published.Written.Order(StringComparer.Ordinal));
+        var package = ContentWorkspace.ReadTree(published.PackageFolder);
+        var server = ContentWorkspace.ReadTree(published.ServerPlatformFolder);
+        Assert.Equal(package["Bundles/versions.json.sig"], server["versions.json.sig"]);
+        foreach (var (list, signature) in new[] { ("Bundles/versions.json", "Bundles/versions.json.sig"), ("package-files.json", "package-files.json.sig") })
+        {
+            Assert.True(ContentSignature.Verify(package[list], package[signature], publisher, out var error), list + ": " + error);
+            Assert.False(ContentSignature.Verify(package[list], package[signature], out _), list + " verifies with the development key");
+        }
+        Assert.DoesNotContain(PackageFiles.FileName, server.Keys);
     }
 
     [Fact]

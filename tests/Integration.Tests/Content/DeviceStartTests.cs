@@ -107,6 +107,7 @@ public sealed class DeviceStartTests : IDisposable
             File.Copy(Path.Combine(updated.ServerPlatformFolder, entry.file), Path.Combine(downloads, entry.file));
         }
         File.Copy(Path.Combine(updated.ServerPlatformFolder, "versions.json"), Path.Combine(downloads, "versions.json"));
+        File.Copy(Path.Combine(updated.ServerPlatformFolder, "versions.json.sig"), Path.Combine(downloads, "versions.json.sig"));
 
         var operation = Start(host);
 

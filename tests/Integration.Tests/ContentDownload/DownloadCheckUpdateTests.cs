@@ -79,10 +79,113 @@ public sealed class DownloadCheckUpdateTests : IDisposable
         Assert.Empty(newer.changes);
     }
 
+    [Fact]
+    public void A_list_with_the_shipped_timestamp_lists_no_changes_even_when_its_entries_differ()
+    {
+        var sameTime = ContentBuilder.Build(new ContentBuildOptions
+        {
+            SourceFolder = _workspace.Source,
+            OutputFolder = _workspace.Folder("out-same-time"),
+            Timestamp = _shipped.Timestamp,
+        });
+        JsonFile.Read(Path.Combine(sameTime.ServerPlatformFolder, Versions.Filename), out BuildVersions list);
+        Assert.Equal(_shipped.Timestamp, list.timestamp);
+        Assert.NotEqual(Versions.NameWithManifests["Main"].file, list.data[0].file);
+        _rig.Server.Tree = sameTime.ServerFolder;
+
+        var check = Versions.CheckUpdateAsync();
+        Assert.True(_rig.PumpCompleted(check));
+
+        Assert.Equal(OperationStatus.Success, check.status);
+        Assert.Empty(check.changes);
+        Assert.Equal(0, check.downloadSize);
+    }
+
+    /// <summary>Every file of the download folder with its bytes.</summary>
+    SortedDictionary<string, byte[]> DownloadFolder() => ContentWorkspace.ReadTree(_rig.Downloads);
+
+    /// <summary>Serves the newer tree as an attacker could change it; answers the part of the error that names the fault.</summary>
+    string Tamper(string fault)
+    {
+        var tree = _workspace.Folder("tree-" + fault.Replace(' ', '-'));
+        ContentWorkspace.Copy(_newerTree, tree);
+        var list = Path.Combine(tree, Downloader.PlatformName, Versions.Filename);
+        var signature = ContentSignature.SignaturePath(list);
+        _rig.Server.Tree = tree;
+        switch (fault)
+        {
+            case "other key":
+                using (var other = System.Security.Cryptography.ECDsa.Create(System.Security.Cryptography.ECCurve.NamedCurves.nistP256))
+                {
+                    File.WriteAllBytes(signature, ContentSignature.Create(File.ReadAllBytes(list), other));
+                }
+                return "is signed with another key";
+            case "changed byte":
+                var bytes = File.ReadAllBytes(list);
+                bytes[Array.IndexOf(bytes, (byte)'{') + 1] = (byte)' ';
+                File.WriteAllBytes(list, bytes);
+                return "has a signature that does not match its bytes";
+            case "missing signature":
+                File.Delete(signature);
+                return "its signature could not be fetched (Download " + _rig.Server.BaseAddress + DownloadRig.ServedPath(Versions.Filename) + ".sig failed with HTTP 404";
+            case "replayed signature":
+                File.Copy(Path.Combine(_shippedTree, Downloader.PlatformName, ContentSignature.SignaturePath(Versions.Filename)), signature, overwrite: true);
+                return "has a signature that does not match its bytes";
+            default:
+                throw new ArgumentOutOfRangeException(nameof(fault));
+        }
+    }
+
+    [Theory]
+    [InlineData("other key")]
+    [InlineData("changed byte")]
+    [InlineData("missing signature")]
+    [InlineData("replayed signature")]
+    public void A_list_that_is_not_the_publishers_fails_the_check_and_nothing_changes(string fault)
+    {
+        var before = DownloadFolder();
+        var loaded = Versions.NameWithManifests["Main"].file;
+        var named = Tamper(fault);
+
+        var check = Versions.CheckUpdateAsync();
+        Assert.True(_rig.PumpCompleted(check));
+        var batch = check.DownloadAsync();
+        Assert.True(_rig.PumpCompleted(batch));
+
+        Assert.Equal(OperationStatus.Failed, check.status);
+        Assert.Contains(named, check.error);
+        Assert.Empty(check.changes);
+        Assert.Equal(before, DownloadFolder());
+        Assert.False(File.Exists(Path.Combine(_rig.Root, "cache", Versions.Filename)));
+        Assert.Equal(loaded, Versions.NameWithManifests["Main"].file);
+        Assert.False(Versions.Contains("Assets/Texts/News.txt"));
+    }
+
+    [Fact]
+    public void An_older_list_with_its_own_good_signature_cannot_roll_the_applied_content_back()
+    {
+        _rig.Server.Tree = _newerTree;
+        var newer = Versions.CheckUpdateAsync();
+        Assert.True(_rig.PumpCompleted(newer));
+        Assert.True(_rig.PumpCompleted(newer.DownloadAsync()));
+        Assert.True(Versions.Contains("Assets/Texts/News.txt"));
+        var applied = DownloadFolder();
+
+        _rig.Server.Tree = _shippedTree;
+        var older = Versions.CheckUpdateAsync();
+        Assert.True(_rig.PumpCompleted(older));
+        Assert.True(_rig.PumpCompleted(older.DownloadAsync()));
+
+        Assert.Equal(OperationStatus.Failed, older.status);
+        Assert.Contains($"its timestamp {_shipped.Timestamp} is older than the {_newer.Timestamp} of the list in use", older.error);
+        Assert.Equal(applied, DownloadFolder());
+        Assert.True(Versions.Contains("Assets/Texts/News.txt"));
+    }
+
     [Theory]
     [InlineData("server error", "HTTP 500")]
     [InlineData("not found", "HTTP 404")]
-    [InlineData("not a list", "not a readable versions list")]
+    [InlineData("not a list", "is refused: versions.json has a signature that does not match its bytes")]
     public void A_version_check_that_cannot_fetch_or_read_the_list_fails_with_the_reason(string fault, string errorPart)
     {
         _rig.Server.Tree = _newerTree;

@@ -35,6 +35,98 @@ public sealed class DownloadTransferTests : IDisposable
     }
 
     [Fact]
+    public void A_file_is_fetched_under_its_partial_name_and_takes_its_real_name_once_whole_and_checked()
+    {
+        var bytes = _rig.Serve("w.bin", 20000);
+        var path = DownloadRig.ServedPath("w.bin");
+        _rig.Server.SetFault(path, ContentFault.Stall(8000));
+        var info = _rig.Info("w.bin", bytes);
+        var transfer = Download.DownloadAsync(info);
+        Assert.True(_rig.Pump(() => transfer.downloadedBytes >= 8000));
+
+        Assert.False(File.Exists(info.savePath));
+        Assert.Equal(8000, new FileInfo(info.savePath + DownloadInfo.PartialSuffix).Length);
+        _rig.Server.ClearFault(path);
+        _rig.Server.ReleaseStalls();
+
+        Assert.True(_rig.PumpReported(transfer));
+        Assert.Equal(DownloadStatus.Success, transfer.status);
+        Assert.Equal(bytes, File.ReadAllBytes(info.savePath));
+        Assert.False(File.Exists(info.savePath + DownloadInfo.PartialSuffix));
+        Assert.Contains("\"w.bin\"", File.ReadAllText(Path.Combine(_rig.Downloads, CheckedFiles.FileName)));
+    }
+
+    /// <summary>
+    /// The cap is a bound on time from below: 768 KiB at 1 MiB/s cannot arrive in less than the
+    /// bytes beyond the bucket's burst take at the rate, however fast loopback is (without the cap
+    /// it takes milliseconds). Slower machines only take longer.
+    /// </summary>
+    [Fact]
+    public void Transfers_running_together_share_one_cap()
+    {
+        const long cap = 1 << 20;
+        _rig.Settings.maxDownloadSpeed = cap;
+        var transfers = new List<Download>();
+        long total = 0;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; i < 3; i++)
+        {
+            var bytes = _rig.Serve("cap" + i + ".bin", 256 * 1024, seed: i);
+            total += bytes.Length;
+            transfers.Add(Download.DownloadAsync(_rig.Info("cap" + i + ".bin", bytes)));
+        }
+
+        Assert.True(_rig.Pump(() => transfers.TrueForAll(t => t.isDone)));
+        var elapsed = clock.Elapsed;
+
+        Assert.All(transfers, t => Assert.Equal(DownloadStatus.Success, t.status));
+        var least = TimeSpan.FromSeconds((total - BandwidthBucket.Capacity(cap)) / cap);
+        Assert.True(elapsed >= least, $"{total} bytes at {cap} bytes/s took {elapsed.TotalSeconds:0.000} s, less than {least.TotalSeconds:0.000} s");
+    }
+
+    [Fact]
+    public void A_header_that_vouches_for_its_own_bytes_but_names_another_bundle_fails_the_check()
+    {
+        // A whole, self-consistent bundle file, but of another bundle than the one listed.
+        var content = new byte[3000];
+        new Random(5).NextBytes(content);
+        var ownHash = Utility.ComputeHash(content);
+        var header = VerificationHeader.Create(ownHash, VerificationHeader.GetLength(ownHash) + content.LongLength);
+        byte[] file = [.. header, .. content];
+        _rig.Serve("x.bundle", file);
+        var info = _rig.Info("x.bundle", file);
+        info.encryption = true;
+        info.hash = Utility.ComputeHash("the listed bundle"u8);
+        var transfer = Download.DownloadAsync(info);
+        transfer.retryEnabled = false;
+
+        Assert.True(_rig.PumpReported(transfer));
+
+        Assert.Equal(DownloadStatus.Failed, transfer.status);
+        Assert.Equal("Download hash " + ownHash + " mismatch to " + info.hash, transfer.error);
+        Assert.False(File.Exists(info.savePath));
+        Assert.False(File.Exists(info.savePath + DownloadInfo.PartialSuffix));
+    }
+
+    [Fact]
+    public void A_range_the_server_cannot_satisfy_drops_the_partial_file_and_the_retry_fetches_it_whole()
+    {
+        // Longer than what the server has: the range from its last byte lies past the end (HTTP 416).
+        var bytes = _rig.Serve("r.json", 100);
+        Directory.CreateDirectory(_rig.Downloads);
+        File.WriteAllBytes(Path.Combine(_rig.Downloads, "r.json" + DownloadInfo.PartialSuffix), new byte[150]);
+        var info = _rig.Info("r.json", bytes, withSize: false);
+
+        var transfer = Download.DownloadAsync(info);
+
+        Assert.True(_rig.PumpReported(transfer));
+        Assert.Equal(DownloadStatus.Success, transfer.status);
+        Assert.Equal(["bytes=149-", null], _rig.Server.RangeHeaders(DownloadRig.ServedPath("r.json")));
+        Assert.True(_rig.Log.Contains(LogType.Warning, "(HTTP 416); the partial file is dropped."));
+        Assert.Equal(bytes, File.ReadAllBytes(info.savePath));
+    }
+
+    [Fact]
     public void A_partial_file_resumes_from_its_last_byte_which_is_fetched_again()
     {
         var bytes = _rig.Serve("b.bin", 9000);

@@ -179,6 +179,50 @@ public sealed class BundleArchiveTests : IDisposable
         Assert.Equal("a", bundle.ReadText("Assets/a.txt"));
     }
 
+    [Theory]
+    [InlineData("asset", "Main")]
+    [InlineData("index", "bundle.json")]
+    public void A_stored_byte_flipped_after_the_build_is_a_format_error_not_wrong_text(string where, string named)
+    {
+        const string script = "print('the script as it was built')";
+        var index = "{\"format\":1,\"name\":\"scripts\",\"entries\":[{\"path\":\"Assets/Main.lua\",\"kind\":\"script\",\"size\":" + script.Length + "}]}";
+        var bytes = Uncompressed(index, "Assets/Main.lua", script);
+        // Stored, not deflated, so the flipped byte still reads back, as the same length, as text.
+        int at = where == "asset"
+            ? bytes.AsSpan().IndexOf("as it was"u8) + 3
+            : bytes.AsSpan().IndexOf("\"scripts\""u8) + 1;
+        bytes[at] ^= 0x01;
+        var path = _temp.File("flipped.bin");
+        File.WriteAllBytes(path, bytes);
+
+        var error = Assert.Throws<BundleFormatException>(() =>
+        {
+            using var bundle = BundleArchive.Open(path);
+            bundle.ReadText("Assets/Main.lua");
+        });
+        Assert.Contains("CRC", error.Message);
+        Assert.Contains(named, error.Message);
+    }
+
+    /// <summary>A bundle of an index and one asset, both stored without compression.</summary>
+    static byte[] Uncompressed(string index, string assetPath, string asset)
+    {
+        using var zipBytes = new MemoryStream();
+        using (var zip = new ZipArchive(zipBytes, ZipArchiveMode.Create, leaveOpen: true))
+        {
+            using (var writer = new StreamWriter(zip.CreateEntry(BundleFormat.IndexEntryName, CompressionLevel.NoCompression).Open()))
+            {
+                writer.Write(index);
+            }
+            using var entry = new StreamWriter(zip.CreateEntry(assetPath, CompressionLevel.NoCompression).Open());
+            entry.Write(asset);
+        }
+        var result = new byte[BundleFormat.PreludeLength + zipBytes.Length];
+        BundleFormat.WritePrelude(result, zipBytes.Length);
+        zipBytes.ToArray().CopyTo(result, BundleFormat.PreludeLength);
+        return result;
+    }
+
     /// <summary>A bundle written by hand: an index listing one path, and one stored entry.</summary>
     static byte[] Forge(string listed, string stored)
     {

@@ -12,7 +12,7 @@ public sealed partial class Download
     static long s_lastSampleBytes;
     static long s_retiredBytes;
 
-    /// <summary>Transfers on the running list, as the workers' bandwidth share reads it.</summary>
+    /// <summary>Transfers on the running list, as a count the workers may read.</summary>
     internal static int RunningCount => Volatile.Read(ref s_runningCount);
 
     internal static int WaitingCount => s_waiting.Count;
@@ -142,6 +142,7 @@ public sealed partial class Download
         TotalBandwidth = 0;
         NoDataTimeout = TimeSpan.FromSeconds(30);
         RetryDelay = TimeSpan.FromSeconds(1);
+        s_bandwidth.Reset();
         s_lastSampleTime = 0;
     }
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Net;
 using System.Net.Http.Headers;
+using Platform.Engine;
 
 namespace Parcelio;
 
@@ -21,8 +22,7 @@ public sealed partial class Download
     };
 
     FileStream? _output;
-    long _secondStart;
-    long _bytesThisSecond;
+    bool _complete;
     long _lastArm;
 
     void Run(object? state)
@@ -174,7 +174,9 @@ public sealed partial class Download
         {
             return null;
         }
-        _output.Flush();
+        // On the disk before the checks pass and the name is moved into place, so a power loss
+        // never leaves a file under its real name that is not what was checked.
+        _output.Flush(flushToDisk: true);
         if (info.Size == 0)
         {
             if (string.IsNullOrEmpty(info.hash))
@@ -189,24 +191,43 @@ public sealed partial class Download
     }
 
     /// <summary>
-    /// Opens the output and answers where writing starts: -1 when the file is already complete, the
-    /// last byte of a partial file (which is fetched again), or 0 for a new or refetched file.
+    /// Opens the output and answers where writing starts: -1 when the file is already complete (at
+    /// its real name, still to be checked), the last byte of a partial file (which is fetched again),
+    /// or 0 for a new or refetched file. Everything is written to the partial file
+    /// (<see cref="DownloadInfo.PartialSuffix"/>), which takes the real name only once it is whole,
+    /// checked and on the disk; a partial file left at the real name by an earlier version becomes
+    /// the partial file.
     /// </summary>
     long OpenOutput(string path, long size)
     {
-        var existing = new FileInfo(path);
-        long length = existing.Exists ? existing.Length : 0;
-        if (length > 0 && size >= 1 && length == size)
+        _complete = false;
+        var final = new FileInfo(path);
+        var part = path + DownloadInfo.PartialSuffix;
+        if (final.Exists)
         {
-            downloadedBytes = length;
-            return -1;
+            if (final.Length > 0 && size >= 1 && final.Length == size)
+            {
+                _complete = true;
+                downloadedBytes = final.Length;
+                return -1;
+            }
+            if (final.Length > 0 && !File.Exists(part))
+            {
+                File.Move(path, part);
+            }
+            else
+            {
+                File.Delete(path);
+            }
         }
         var folder = Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(folder))
         {
             Directory.CreateDirectory(folder);
         }
-        _output = new FileStream(path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.Read, 1);
+        var existing = new FileInfo(part);
+        long length = existing.Exists ? existing.Length : 0;
+        _output = new FileStream(part, FileMode.OpenOrCreate, FileAccess.Write, FileShare.Read, 1);
         // A file longer than expected can never become right by resuming it.
         long offset = length > 0 && (size < 1 || length < size) ? length - 1 : 0;
         _output.SetLength(offset);
@@ -215,15 +236,25 @@ public sealed partial class Download
         return offset;
     }
 
-    /// <summary>Reads the body in <see cref="ReadBufferSize"/> steps; answers a failure only when more arrives than the file's length.</summary>
+    /// <summary>
+    /// Reads the body in <see cref="ReadBufferSize"/> steps, each first paid for from the shared
+    /// bandwidth cap; answers a failure only when more arrives than the file's length.
+    /// </summary>
     string? ReadBody(Stream body, int generation, CancellationTokenSource abort, long size)
     {
         var output = _output!;
-        _secondStart = Stopwatch.GetTimestamp();
-        _bytesThisSecond = 0;
         while (IsCurrent(generation))
         {
+            long taken = AwaitBandwidth(generation, _buffer.Length);
+            if (taken < 0)
+            {
+                return null;
+            }
             int read = body.Read(_buffer, 0, _buffer.Length);
+            if (taken > 0)
+            {
+                s_bandwidth.Return(taken - Math.Max(0, read));
+            }
             if (read <= 0)
             {
                 return null;
@@ -239,8 +270,6 @@ public sealed partial class Download
             }
             output.Write(_buffer, 0, read);
             downloadedBytes = written + read;
-            _bytesThisSecond += read;
-            UpdateBandwidth(generation);
         }
         return null;
     }
@@ -263,69 +292,100 @@ public sealed partial class Download
     }
 
     /// <summary>
-    /// The shared cap: each running transfer may take an equal share of <see cref="MaxBandwidth"/>
-    /// in each second of its own; once it has, it sleeps in steps of at most 33 ms until the second
-    /// is over.
+    /// The shared cap, before a read of <paramref name="bytes"/>: takes them from the bucket every
+    /// transfer shares and sleeps, in steps of at most 33 ms so a pause or cancel is seen, until they
+    /// are paid for. Answers the bytes taken (0 with no cap, which nothing is owed for), or -1 when the
+    /// transfer stopped meanwhile, having given them back.
     /// </summary>
-    void UpdateBandwidth(int generation)
+    long AwaitBandwidth(int generation, int bytes)
     {
+        long cap = MaxBandwidth;
+        if (cap < 1)
+        {
+            return 0;
+        }
+        var wait = s_bandwidth.Take(bytes, cap);
+        if (wait <= TimeSpan.Zero)
+        {
+            return bytes;
+        }
+        long due = Stopwatch.GetTimestamp() + (long)(wait.TotalSeconds * Stopwatch.Frequency);
         while (true)
         {
-            long cap = MaxBandwidth;
-            if (cap < 1 || !IsCurrent(generation))
+            if (!IsCurrent(generation))
             {
-                return;
+                s_bandwidth.Return(bytes);
+                return -1;
             }
-            double elapsed = Stopwatch.GetElapsedTime(_secondStart).TotalMilliseconds;
-            if (elapsed >= 1000)
+            long left = due - Stopwatch.GetTimestamp();
+            if (left <= 0 || MaxBandwidth < 1)
             {
-                _secondStart = Stopwatch.GetTimestamp();
-                _bytesThisSecond = 0;
-                return;
+                return bytes;
             }
-            long share = cap / Math.Max(1, RunningCount);
-            if (_bytesThisSecond < share)
-            {
-                return;
-            }
-            _wake.Wait((int)Math.Clamp(1000 - elapsed, 1, 33));
+            _wake.Wait((int)Math.Clamp(Math.Ceiling(left * 1000.0 / Stopwatch.Frequency), 1, 33));
         }
     }
 
     /// <summary>
-    /// Length, then header or hash. Answers the failure text; a file whose bytes are wrong is
-    /// deleted, a short one is kept so the next attempt resumes it.
+    /// Length, then header or hash, then the partial file takes the real name. Answers the failure
+    /// text; a file whose bytes are wrong is deleted, a short one is kept so the next attempt
+    /// resumes it. A file already complete at its real name is not hashed again while the record of
+    /// checked files vouches for it unchanged; every file that passes is recorded.
     /// </summary>
     string? Check()
     {
         long size = info.Size;
         long written = downloadedBytes;
+        var final = info.savePath;
+        var path = _complete ? final : final + DownloadInfo.PartialSuffix;
         if (written != size)
         {
             return string.Format("Download lenght {0} mismatch to {1}", written, size);
         }
-        if (string.IsNullOrEmpty(info.hash))
+        var checkedState = new FileInfo(path);
+        if (!string.IsNullOrEmpty(info.hash))
         {
-            return null;
+            string? failure = null;
+            if (_complete && RecordedName(final, out var recorded) && CheckedFiles.IsChecked(recorded, checkedState, info.hash, info.encryption))
+            {
+                return null;
+            }
+            if (info.encryption)
+            {
+                failure = CheckHeader(path, size);
+            }
+            else
+            {
+                var computed = Utility.ComputeHash(path);
+                failure = string.Equals(computed, info.hash, StringComparison.OrdinalIgnoreCase)
+                    ? null
+                    : "Download hash " + computed + " mismatch to " + info.hash;
+            }
+            if (failure is not null)
+            {
+                TryDelete(path);
+                return failure;
+            }
         }
-        var path = info.savePath;
-        string? failure;
-        if (info.encryption)
+        if (!_complete)
         {
-            failure = CheckHeader(path, size);
+            AtomicFile.Commit(path, final);
+            checkedState = new FileInfo(final);
         }
-        else
+        if (!string.IsNullOrEmpty(info.hash) && RecordedName(final, out var entry))
         {
-            var computed = Utility.ComputeHash(path);
-            failure = string.Equals(computed, info.hash, StringComparison.OrdinalIgnoreCase)
-                ? null
-                : "Download hash " + computed + " mismatch to " + info.hash;
+            CheckedFiles.Record(entry, checkedState, info.hash, info.encryption);
         }
-        if (failure is not null)
-        {
-            TryDelete(path);
-        }
-        return failure;
+        return null;
+    }
+
+    /// <summary>The name the record of checked files knows a file by: its name in the download folder; false for files elsewhere.</summary>
+    static bool RecordedName(string path, out string name)
+    {
+        var folder = Path.GetFullPath(Downloader.DownloadDataPath);
+        var full = Path.GetFullPath(path);
+        name = Path.GetRelativePath(folder, full).Replace('\\', '/');
+        return PathManager.IsSafeRelativePath(name);
     }
 
     string? CheckHeader(string path, long size)

@@ -4,10 +4,11 @@ namespace Parcelio;
 
 /// <summary>
 /// One file transfer into the download folder. It runs on a worker thread of its own, resumes a
-/// partial file with a byte range, shares <see cref="MaxBandwidth"/> with the other running
-/// transfers, checks the result's length and MD5 and, unless it is part of a batch, retries by
-/// itself. The scheduler on the main thread (<see cref="UpdateAll"/>, run by <see cref="Downloader"/>)
-/// starts at most <see cref="MaxDownloads"/> at once and runs every callback.
+/// partial file with a byte range, draws on <see cref="MaxBandwidth"/> through the token bucket it
+/// shares with the other running transfers, checks the result's length and MD5 and, unless it is
+/// part of a batch, retries by itself. The scheduler on the main thread (<see cref="UpdateAll"/>,
+/// run by <see cref="Downloader"/>) starts at most <see cref="MaxDownloads"/> at once and runs
+/// every callback.
 /// </summary>
 /// <remarks>
 /// Thread rules: the worker writes <see cref="status"/>, <see cref="error"/>,
@@ -25,6 +26,7 @@ public sealed partial class Download
     /// <summary>Bytes per read; the buffer is allocated once per transfer.</summary>
     public const uint ReadBufferSize = 4096;
 
+    static readonly BandwidthBucket s_bandwidth = new();
     static long s_maxBandwidth;
     static long s_totalBandwidth;
     static long s_noDataTimeoutTicks = TimeSpan.FromSeconds(30).Ticks;
@@ -53,7 +55,8 @@ public sealed partial class Download
     public static uint MaxDownloads { get; set; } = 10;
 
     /// <summary>
-    /// Bytes per second shared by the running transfers; 0 is no cap. 0 until the downloader
+    /// Bytes per second (a MiB is 2^20 bytes) taken by all running transfers together, through one
+    /// shared token bucket (<see cref="BandwidthBucket"/>); 0 is no cap. 0 until the downloader
     /// component's first frame copies its setting.
     /// </summary>
     public static long MaxBandwidth

@@ -3,6 +3,12 @@ namespace Parcelio;
 /// <summary>One file to fetch into the download folder.</summary>
 public sealed class DownloadInfo
 {
+    /// <summary>
+    /// What the file is called while it is fetched: its save path and this. It takes the save path
+    /// only once it is whole and checked.
+    /// </summary>
+    public const string PartialSuffix = ".part";
+
     /// <summary>The bundle the file belongs to; only informative.</summary>
     public string bundle = string.Empty;
 
@@ -31,7 +37,10 @@ public sealed class DownloadInfo
         set => Volatile.Write(ref size, value);
     }
 
-    /// <summary>The length of the file at <see cref="savePath"/>, 0 when there is none.</summary>
+    /// <summary>
+    /// The length of the file at <see cref="savePath"/>, or else of its partial file
+    /// (<see cref="PartialSuffix"/>); 0 when there is neither.
+    /// </summary>
     public long downloadedSize
     {
         get
@@ -41,7 +50,12 @@ public sealed class DownloadInfo
                 return 0;
             }
             var file = new FileInfo(savePath);
-            return file.Exists ? file.Length : 0;
+            if (file.Exists)
+            {
+                return file.Length;
+            }
+            var part = new FileInfo(savePath + PartialSuffix);
+            return part.Exists ? part.Length : 0;
         }
     }
 

@@ -47,8 +47,9 @@ public sealed class FileCopyRequest
             }
             else
             {
-                // Copied beside the target and moved into place, so a failed copy never leaves half a file.
-                AtomicFile.Copy(source, SavePath);
+                // Copied beside the target, flushed and moved into place, so neither a failed copy
+                // nor a power loss leaves half a file under the target's name.
+                AtomicFile.Copy(source, SavePath, flushToDisk: true);
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or UriFormatException)

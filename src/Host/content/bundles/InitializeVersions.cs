@@ -10,6 +10,9 @@ public sealed class InitializeVersions : Operation
 {
     public const string NoVersionsError = "找不到版本文件";
 
+    /// <summary>How the start fails when the packaged versions list is not the publisher's; the reason follows.</summary>
+    public const string PackageRefusedError = "The packaged content is refused";
+
     public enum Step
     {
         LoadingLocalVersions = 0,
@@ -30,11 +33,16 @@ public sealed class InitializeVersions : Operation
     {
         base.Start();
         _temporaryPath = PathManager.GetTemporaryPath(Versions.Filename);
-        if (File.Exists(_temporaryPath))
-        {
-            File.Delete(_temporaryPath);
-        }
+        var signature = ContentSignature.SignaturePath(_temporaryPath);
+        File.Delete(_temporaryPath);
+        File.Delete(signature);
         _requests.Add(FileCopyRequest.Start(PathManager.GetPlayerDataURL(Versions.Filename), _temporaryPath));
+        // The signature travels with the list, so the copy that is read is the copy that is checked.
+        var packagedSignature = PathManager.GetPlayerDataPath(ContentSignature.SignaturePath(Versions.Filename));
+        if (File.Exists(packagedSignature))
+        {
+            _requests.Add(FileCopyRequest.Start(PathManager.GetPlayerDataURL(ContentSignature.SignaturePath(Versions.Filename)), signature));
+        }
         step = Step.LoadingLocalVersions;
     }
 
@@ -75,7 +83,12 @@ public sealed class InitializeVersions : Operation
 
     void LoadLocalVersions()
     {
-        var result = Versions.LoadBuildVersions(_temporaryPath, out _playerVersions);
+        var result = Versions.LoadSignedBuildVersions(_temporaryPath, out _playerVersions, out _, out var error);
+        if (result == JsonReadResult.Refused)
+        {
+            Finish(PackageRefusedError + " (" + error + ").");
+            return;
+        }
         if (result is not (JsonReadResult.Loaded or JsonReadResult.Missing))
         {
             Finish($"The shipped {Versions.Filename} cannot be read ({result}).");
@@ -108,15 +121,17 @@ public sealed class InitializeVersions : Operation
         Versions.MergeVersionsManifest(_playerVersions, _temporaryPath);
 
         var downloadedPath = PathManager.GetDownloadDataPath(Versions.Filename);
-        var result = Versions.LoadBuildVersions(downloadedPath, out var downloaded);
+        var result = Versions.LoadSignedBuildVersions(downloadedPath, out var downloaded, out _, out var error);
         if (result is not (JsonReadResult.Loaded or JsonReadResult.Missing))
         {
-            FrameworkLog.Error($"The downloaded {Versions.Filename} is not used ({result}); the shipped manifests stand.");
+            var reason = result == JsonReadResult.Refused ? result + ": " + error : result.ToString();
+            FrameworkLog.Error($"The downloaded {Versions.Filename} is not used ({reason}); the shipped manifests stand.");
         }
         var chosen = new Dictionary<string, int>(StringComparer.Ordinal);
         if (result == JsonReadResult.Loaded && downloaded.timestamp > _playerVersions.timestamp)
         {
-            Versions.MergeVersionsManifest(downloaded, downloadedPath);
+            // Merged in memory only: the stored list stays the publisher's signed bytes.
+            Versions.MergeVersionsManifest(downloaded, null);
             for (int i = 0; i < downloaded.data.Count; i++)
             {
                 var entry = downloaded.data[i];

@@ -46,6 +46,15 @@ public static class JsonFile
             FrameworkLog.Error($"Unable to read {path}: {e.Message}");
             return JsonReadResult.Unreadable;
         }
+        return ParseFile(path, bytes, out value);
+    }
+
+    /// <summary>
+    /// Parses the bytes read from <paramref name="path"/> (read and checked by the caller). Text that
+    /// does not parse is logged, the file is deleted and the defaults are answered, as by <see cref="Read{T}"/>.
+    /// </summary>
+    public static JsonReadResult ParseFile<T>(string path, ReadOnlySpan<byte> bytes, out T value) where T : new()
+    {
         try
         {
             value = Parse<T>(bytes);
@@ -76,8 +85,11 @@ public static class JsonFile
 
     public static byte[] Serialize<T>(T value) => JsonSerializer.SerializeToUtf8Bytes(value, Options);
 
-    /// <summary>Writes the object, creating the folder; the old file is replaced only once the new one is whole.</summary>
-    public static void Write<T>(string path, T value) => AtomicFile.WriteAllBytes(path, Serialize(value));
+    /// <summary>
+    /// Writes the object, creating the folder; the old file is replaced only once the new one is
+    /// whole and on the disk, so a crash or a power loss leaves one or the other.
+    /// </summary>
+    public static void Write<T>(string path, T value) => AtomicFile.WriteAllBytes(path, Serialize(value), flushToDisk: true);
 
     static void TryDelete(string path)
     {

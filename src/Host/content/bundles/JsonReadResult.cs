@@ -17,4 +17,10 @@ public enum JsonReadResult
 
     /// <summary>The text did not parse; the file has been deleted.</summary>
     Corrupt,
+
+    /// <summary>
+    /// The signature is missing or is not the publisher's: nothing was parsed and the file is left as
+    /// it is, since a file that is not the publisher's says nothing about what should be there.
+    /// </summary>
+    Refused,
 }

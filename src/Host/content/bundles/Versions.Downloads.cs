@@ -52,13 +52,16 @@ public static partial class Versions
         return operation;
     }
 
-    /// <summary>A file to fetch into the download folder; in Size mode a bundle is checked by its length only.</summary>
+    /// <summary>
+    /// A file to fetch into the download folder, always with its hash: a bundle checked by its length
+    /// only could be anything of that length. <paramref name="isBundle"/> no longer changes the check.
+    /// </summary>
     public static DownloadInfo GetDownloadInfo(string file, string hash, long size, bool isBundle) => new()
     {
         savePath = PathManager.GetDownloadDataPath(file),
         url = Downloader.GetDownloadURL(file),
         size = size,
-        hash = VerifyMode == VerifyMode.Size && isBundle ? string.Empty : hash ?? string.Empty,
+        hash = hash ?? string.Empty,
     };
 
     /// <summary>

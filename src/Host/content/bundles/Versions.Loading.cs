@@ -1,18 +1,61 @@
 using System.Text.Json;
 using Platform.Content;
+using Platform.Engine;
 
 namespace Parcelio;
 
 public static partial class Versions
 {
     /// <summary>
-    /// Reads a versions file. Missing: the defaults. Not a ".json" file, unreadable or corrupt (then
+    /// Reads a versions file without looking at its signature: for files whose bytes are already
+    /// vouched for (the build tool's own output). The app reads every list it uses through
+    /// <see cref="LoadSignedBuildVersions"/>. Missing: the defaults. Not a ".json" file, unreadable or corrupt (then
     /// deleted): the defaults too, and the result says so, so that a broken list is never taken for
     /// an empty current one. Entries whose names would leave their folder are dropped with an error.
     /// </summary>
     public static JsonReadResult LoadBuildVersions(string path, out BuildVersions versions)
     {
         var result = JsonFile.Read(path, out versions);
+        versions.OnLoad(path);
+        return result;
+    }
+
+    /// <summary>
+    /// Reads a versions file the publisher signed: its signature (the file + ".sig") is checked
+    /// before a byte of it is parsed, and only the checked bytes are parsed. Missing: the defaults.
+    /// Refused (no signature, another key, changed bytes): the defaults, the reason in
+    /// <paramref name="error"/>, and the file left where it is. <paramref name="file"/> holds the
+    /// verified bytes and signature when the list was loaded, for a caller that stores them.
+    /// </summary>
+    public static JsonReadResult LoadSignedBuildVersions(string path, out BuildVersions versions, out SignedFile? file, out string error)
+    {
+        versions = new BuildVersions();
+        file = null;
+        error = string.Empty;
+        if (File.Exists(path) && !path.EndsWith(".json", StringComparison.Ordinal))
+        {
+            error = $"{path} is not a json file.";
+            FrameworkLog.Error(error);
+            versions.OnLoad(path);
+            return JsonReadResult.NotJson;
+        }
+        var result = ContentSignature.ReadVerified(path, out var signed, out error);
+        if (result == JsonReadResult.Loaded)
+        {
+            result = JsonFile.ParseFile(path, signed!.Bytes, out versions);
+            if (result == JsonReadResult.Loaded)
+            {
+                file = signed;
+            }
+            else
+            {
+                error = $"{path} is corrupt.";
+            }
+        }
+        else if (result != JsonReadResult.Missing)
+        {
+            FrameworkLog.Error(error);
+        }
         versions.OnLoad(path);
         return result;
     }
@@ -60,8 +103,25 @@ public static partial class Versions
             return false;
         }
         var path = PathManager.GetDownloadDataPath(entry.file);
+        if (!MatchesEntry(path, entry, out var bytes))
+        {
+            FrameworkLog.Error($"Refused to load manifest '{entry.name}': {path} does not match the hash and size its versions list gives.");
+            return false;
+        }
         bool packed = !SplitManifestEnabled && ManifestPackToBundleEnabled;
-        var result = LoadManifest(path, entry.name, packed, out var manifest, entry.size);
+        Manifest manifest;
+        JsonReadResult result;
+        if (bytes is null || packed || !path.EndsWith(".json", StringComparison.Ordinal))
+        {
+            result = LoadManifest(path, entry.name, packed, out manifest, entry.size);
+        }
+        else
+        {
+            // The checked bytes themselves are parsed, so the file cannot change in between.
+            result = JsonFile.ParseFile(path, bytes, out manifest);
+            manifest.name = entry.name;
+            manifest.OnLoad();
+        }
         FrameworkLog.Info(string.Format("LoadVersion:{0} with file {1}.", entry.name, path));
         if (result is not (JsonReadResult.Loaded or JsonReadResult.Missing))
         {
@@ -81,12 +141,43 @@ public static partial class Versions
     }
 
     /// <summary>
+    /// Whether the manifest file is the one the entry lists: a missing file passes with no bytes (it
+    /// loads as an empty manifest, and nothing of it is used), a present one must have the entry's
+    /// size and MD5. Its bytes are answered so that what was checked is what gets parsed.
+    /// </summary>
+    static bool MatchesEntry(string path, BuildVersion entry, out byte[]? bytes)
+    {
+        bytes = null;
+        if (!File.Exists(path))
+        {
+            return true;
+        }
+        try
+        {
+            var info = new FileInfo(path);
+            if (info.Length != entry.size || info.Length > ContentSignature.MaxSignedFileBytes || string.IsNullOrEmpty(entry.hash))
+            {
+                return false;
+            }
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            FrameworkLog.Error($"Unable to read {path}: {e.Message}");
+            return false;
+        }
+        return bytes.LongLength == entry.size && string.Equals(Utility.ComputeHash(bytes), entry.hash, StringComparison.OrdinalIgnoreCase);
+    }
+
+    /// <summary>
     /// Split mode: merges the child manifests of each build (read from the download folder) into one
     /// manifest, saves it as "{build}_v{version}_{md5}.json", records it in the list's <c>data</c> and
-    /// writes the list to <paramref name="savePath"/>. A build with a missing or unreadable child is
-    /// skipped (false is answered, the others are still merged).
+    /// writes the list to <paramref name="savePath"/>. A build with a missing or unreadable child, or
+    /// one that does not match its entry, is skipped (false is answered, the others are still
+    /// merged). A null <paramref name="savePath"/> writes no list: a list the publisher signed is
+    /// never written over with the device's own version of it, which every start merges anew.
     /// </summary>
-    public static bool MergeVersionsManifest(BuildVersions versions, string savePath)
+    public static bool MergeVersionsManifest(BuildVersions versions, string? savePath)
     {
         ArgumentNullException.ThrowIfNull(versions);
         if (!versions.splitManifestEnabled)
@@ -105,7 +196,7 @@ public static partial class Versions
         return allMerged;
     }
 
-    static bool MergeBuild(BuildVersions versions, string build, string savePath)
+    static bool MergeBuild(BuildVersions versions, string build, string? savePath)
     {
         var children = versions.GetChildren(build);
         var manifests = new List<Manifest>(children.Count);
@@ -119,7 +210,12 @@ public static partial class Versions
                 FrameworkLog.Error(string.Format("GetBigManifest:{0} with file {1} not exist.", child.name, path));
                 return false;
             }
-            if (JsonFile.Read(path, out Manifest manifest) != JsonReadResult.Loaded)
+            if (!MatchesEntry(path, child, out var bytes) || bytes is null)
+            {
+                FrameworkLog.Error($"GetBigManifest:{child.name} with file {path} does not match its entry; {build} is not merged.");
+                return false;
+            }
+            if (JsonFile.ParseFile(path, bytes, out Manifest manifest) != JsonReadResult.Loaded)
             {
                 FrameworkLog.Error($"GetBigManifest:{child.name} with file {path} is not readable; {build} is not merged.");
                 return false;
@@ -158,15 +254,19 @@ public static partial class Versions
         }
         try
         {
-            var written = PathManager.GetDownloadDataPath(build + ".json");
-            File.WriteAllBytes(written, JsonFile.Serialize(merged));
-            var hash = Utility.ComputeHash(written);
+            // Named by the hash of its bytes, and put in place whole: a torn merged manifest would
+            // otherwise sit under a name that vouches for other bytes.
+            var bytes = JsonFile.Serialize(merged);
+            var hash = Utility.ComputeHash(bytes);
             var file = string.Format("{0}_v{1}_{2}.json", build, merged.version, hash);
             var final = PathManager.GetDownloadDataPath(file);
-            File.Move(written, final, overwrite: true);
+            AtomicFile.WriteAllBytes(final, bytes, flushToDisk: true);
             merged.file = file;
             versions.SetVersion(new BuildVersion { name = build, file = file, size = new FileInfo(final).Length, hash = hash });
-            JsonFile.Write(savePath, versions);
+            if (savePath is not null)
+            {
+                JsonFile.Write(savePath, versions);
+            }
             FrameworkLog.Info(string.Format("MergeVersionsManifest:{0} to file {1}.", build, file));
             return true;
         }

@@ -17,9 +17,11 @@ public static partial class Versions
 
     /// <summary>
     /// Whether a bundle is there to be read: offline everything is; a shipped bundle is when
-    /// <paramref name="checkShipped"/> allows it; otherwise the downloaded file must be complete and,
-    /// unless the length alone is trusted, verified. A file with a verification header must carry
-    /// the manifest's hash in it, and the rest of the file must match that hash.
+    /// <paramref name="checkShipped"/> allows it; otherwise the downloaded file must be complete and
+    /// match the manifest's hash, whatever <see cref="VerifyMode"/> says: a length proves nothing
+    /// (a file torn by a power loss has the right one). A file with a verification header must carry
+    /// the manifest's hash in it, and the rest of the file must match that hash. A file found to
+    /// match is recorded (<see cref="CheckedFiles"/>) and not hashed again while it is unchanged.
     /// </summary>
     public static bool IsDownloaded(ManifestBundle? bundle, bool checkShipped)
     {
@@ -44,26 +46,10 @@ public static partial class Versions
         {
             return false;
         }
-        if (info.Length == bundle.size && VerifyMode == VerifyMode.Size)
-        {
-            return true;
-        }
-        try
-        {
-            if (!bundle.isRaw && EncryptionEnabled)
-            {
-                return HeaderMatches(path, info.Length, bundle.hash);
-            }
-            return string.Equals(Utility.ComputeHash(path), bundle.hash, StringComparison.OrdinalIgnoreCase);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            FrameworkLog.Warning($"Unable to verify {path}: {e.Message}");
-            return false;
-        }
+        return MatchesHash(bundle.nameWithAppendHash, info, bundle.hash, !bundle.isRaw && EncryptionEnabled);
     }
 
-    /// <summary>Whether a manifest file of a versions entry is in the download folder, complete and (unless the length is trusted) matching.</summary>
+    /// <summary>Whether a manifest file of a versions entry is in the download folder and matches the entry's hash (by the record while unchanged).</summary>
     public static bool Exist(BuildVersion? entry)
     {
         if (entry is null || !PathManager.TryGetDownloadFile(entry.file, out var path))
@@ -77,19 +63,40 @@ public static partial class Versions
         {
             return false;
         }
-        if (info.Length == entry.size && VerifyMode == VerifyMode.Size)
+        return MatchesHash(entry.file, info, entry.hash, header: false);
+    }
+
+    /// <summary>
+    /// Whether a downloaded file matches a listed hash: by the record of checked files while the
+    /// file is unchanged, else by hashing it (and recording a match). An empty hash matches nothing.
+    /// </summary>
+    static bool MatchesHash(string name, FileInfo file, string hash, bool header)
+    {
+        if (string.IsNullOrEmpty(hash))
+        {
+            return false;
+        }
+        if (CheckedFiles.IsChecked(name, file, hash, header))
         {
             return true;
         }
+        bool matches;
         try
         {
-            return string.Equals(Utility.ComputeHash(path), entry.hash, StringComparison.OrdinalIgnoreCase);
+            matches = header
+                ? HeaderMatches(file.FullName, file.Length, hash)
+                : string.Equals(Utility.ComputeHash(file.FullName), hash, StringComparison.OrdinalIgnoreCase);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            FrameworkLog.Warning($"Unable to verify {path}: {e.Message}");
+            FrameworkLog.Warning($"Unable to verify {file.FullName}: {e.Message}");
             return false;
         }
+        if (matches)
+        {
+            CheckedFiles.Record(name, file, hash, header);
+        }
+        return matches;
     }
 
     /// <summary>Whether the entry names a manifest that is not loaded, or that was loaded from another file.</summary>

@@ -1,3 +1,5 @@
+using Host.App;
+
 namespace Parcelio;
 
 /// <summary>
@@ -17,7 +19,8 @@ public static partial class Versions
     /// <summary>The bundles shipped with the app, by file name.</summary>
     public static readonly Dictionary<string, AssetLocation> StreamingAssets = new(StringComparer.Ordinal);
 
-    public static VerifyMode VerifyMode = VerifyMode.Size;
+    /// <summary>Kept for the callers that set it; downloaded files are hash-checked in either mode.</summary>
+    public static VerifyMode VerifyMode = VerifyMode.Hash;
 
     /// <summary>Assets come straight from the authoring folders (a development mode; off on the device).</summary>
     public static bool SimulationMode;
@@ -80,7 +83,7 @@ public static partial class Versions
         Manifests.Clear();
         NameWithManifests.Clear();
         StreamingAssets.Clear();
-        VerifyMode = VerifyMode.Size;
+        VerifyMode = VerifyMode.Hash;
         SimulationMode = false;
         EncryptionEnabled = false;
         OfflineMode = false;
@@ -92,7 +95,9 @@ public static partial class Versions
         Initialized = false;
         Manifest.customLoader = null;
         FrameworkLog.Enabled = true;
+        ContentSignature.TrustedKey = ContentPublicKey.Value;
         PathManager.Reset();
+        CheckedFiles.Reset();
         Downloader.Reset();
         Operation.ClearAll();
     }
