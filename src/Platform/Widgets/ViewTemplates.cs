@@ -20,6 +20,13 @@ public static class ViewTemplates
     /// <summary>The file extension of view templates.</summary>
     public const string Extension = ".json";
 
+    /// <summary>
+    /// How deeply a template's JSON may nest objects and arrays. A node level takes two (the node
+    /// object and its "children" list), so this allows views about 127 nodes deep; the bound keeps
+    /// a hostile or broken file from exhausting the parser.
+    /// </summary>
+    public const int MaxNesting = 256;
+
     static readonly Dictionary<string, Type> s_types = new(StringComparer.Ordinal);
     static readonly Dictionary<string, (Node Node, DateTime Written)> s_cache = new(StringComparer.Ordinal);
     static Node? s_holder;
@@ -64,7 +71,11 @@ public static class ViewTemplates
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = MaxNesting });
+        }
+        catch (JsonException e) when (NestsTooDeep(json))
+        {
+            throw new FormatException($"View template {defaultName}: objects and arrays nest deeper than {MaxNesting} levels (line {e.LineNumber + 1}); a view may nest at most {MaxNesting}, about {MaxNesting / 2 - 1} levels of nodes.", e);
         }
         catch (JsonException e)
         {
@@ -95,6 +106,32 @@ public static class ViewTemplates
             }
             return root;
         }
+    }
+
+    // Whether the text nests deeper than the limit before anything else is wrong with it. Only
+    // asked once parsing has failed, to tell that case from other malformed text.
+    static bool NestsTooDeep(string json)
+    {
+        var reader = new Utf8JsonReader(System.Text.Encoding.UTF8.GetBytes(json), new JsonReaderOptions
+        {
+            CommentHandling = JsonCommentHandling.Skip,
+            AllowTrailingCommas = true,
+            MaxDepth = int.MaxValue,
+        });
+        try
+        {
+            while (reader.Read())
+            {
+                if (reader.CurrentDepth >= MaxNesting && reader.TokenType is JsonTokenType.StartObject or JsonTokenType.StartArray)
+                {
+                    return true;
+                }
+            }
+        }
+        catch (JsonException)
+        {
+        }
+        return false;
     }
 
     static bool LooksLikeView(string text)

@@ -87,4 +87,18 @@ public sealed class ScriptSurfaceTests : IDisposable
 
         Assert.Equal("OnContentGoToEnd:2", _lua.GetGlobal("got"));
     }
+
+    [Theory]
+    [InlineData("UITools.AddEvtArg(node)", "invalid arguments to method: UITools.AddEvtArg")]
+    [InlineData("UITools.AddEvtArg(node, 'a', 'onClick', 1, 2)", "invalid arguments to method: UITools.AddEvtArg")]
+    [InlineData("UITools.ShowHide(node)", "invalid arguments to method: UITools.ShowHide")]
+    public void A_wrong_argument_count_is_refused_naming_the_method(string call, string expected)
+    {
+        _lua.SetGlobal("node", new Node("n"));
+
+        var results = _lua.DoString($"local ok, e = pcall(function() {call} end); return ok, e");
+
+        Assert.Equal(false, results[0]);
+        Assert.EndsWith(expected, (string)results[1]!, StringComparison.Ordinal);
+    }
 }
