@@ -215,7 +215,7 @@ public sealed partial class Panel
 
     // From scratch up the chain of panels, so the result does not depend on the order panels are
     // rebuilt in (that order is by depth, and a child panel may be shallower than its parent).
-    bool TryComputeClip(out Vector4 clip)
+    internal bool TryComputeClip(out Vector4 clip)
     {
         var parent = parentPanel;
         bool parentHas = false;
