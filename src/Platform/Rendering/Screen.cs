@@ -9,13 +9,16 @@ namespace Platform.Rendering;
 public static class Screen
 {
     /// <summary>
-    /// Real seconds between changes of size that make them one resize in progress (a drag of the
+    /// Unscaled seconds between changes of size that make them one resize in progress (a drag of the
     /// window's edge changes the size every frame; a maximise changes it once).
     /// </summary>
     public const double ResizeSettleSeconds = 0.25;
 
     static double s_lastChange = double.NegativeInfinity;
     static double s_changeBefore = double.NegativeInfinity;
+
+    // The clock the two changes were timed with: changes seen by an earlier engine do not count.
+    static IClock? s_changeClock;
 
     public static int Width { get; set; } = WindowDefaults.Width;
 
@@ -30,11 +33,13 @@ public static class Screen
     {
         get
         {
-            double now = Time.UnscaledTimeSinceStart;
-            double sinceLast = now - s_lastChange;
+            if (!ReferenceEquals(s_changeClock, World.Clock))
+            {
+                return false;
+            }
+            double sinceLast = Time.UnscaledTimeSinceStart - s_lastChange;
             double between = s_lastChange - s_changeBefore;
-            // Differences below zero are changes seen by an earlier engine, whose clock has gone.
-            return sinceLast >= 0 && sinceLast < ResizeSettleSeconds && between >= 0 && between < ResizeSettleSeconds;
+            return sinceLast >= 0 && sinceLast < ResizeSettleSeconds && between < ResizeSettleSeconds;
         }
     }
 
@@ -47,6 +52,11 @@ public static class Screen
         }
         Width = width;
         Height = height;
+        if (!ReferenceEquals(s_changeClock, World.Clock))
+        {
+            s_changeClock = World.Clock;
+            s_lastChange = double.NegativeInfinity;
+        }
         s_changeBefore = s_lastChange;
         s_lastChange = Time.UnscaledTimeSinceStart;
         return true;

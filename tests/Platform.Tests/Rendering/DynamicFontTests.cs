@@ -91,6 +91,24 @@ public sealed class DynamicFontTests
     }
 
     [Fact]
+    public void A_single_change_of_size_such_as_a_maximise_draws_at_the_exact_size_at_once()
+    {
+        var f = new WidgetFixture();
+        var reference = new DynamicFont("Reference", Faces);
+        var label = AddLabel(f, f.AddPanel("Panel", 1), "Norvale Lobby", 83, Vector2.Zero, 1200);
+        f.Host.Step(Settle);
+        f.Draw();
+
+        Screen.SetSize(1280, 720);
+        f.Host.Step(Frame);
+        f.Draw();
+
+        Assert.False(Screen.IsResizing);
+        Assert.Equal((int)MathF.Round(83 * 1280 / 1920f), label.filledRasterSize);
+        GlyphAssert.ShowsItsText(label, reference);
+    }
+
+    [Fact]
     public void When_the_pages_are_full_the_size_used_longest_ago_gives_its_room_to_the_new_one()
     {
         var f = new WidgetFixture();
