@@ -62,7 +62,7 @@ public sealed partial class MultiLanguageUtil
     internal static Func<string, string?> AssetText { get; set; } = LoadPackagedText;
 
     // Two or three letters, then optionally one "_" or "-" part of letters and digits: "en", "fil", "zh_CN", "pt-BR".
-    [GeneratedRegex("^[A-Za-z]{2,3}([_-][A-Za-z0-9]+)?$", RegexOptions.CultureInvariant)]
+    [GeneratedRegex(@"\A[A-Za-z]{2,3}([_-][A-Za-z0-9]+)?\z", RegexOptions.CultureInvariant)]
     private static partial Regex LanguageCodePattern();
 
     /// <summary>The player's language: the stored choice, else the system language when supported, else "en" (then stored).</summary>
@@ -236,6 +236,11 @@ public sealed partial class MultiLanguageUtil
             if (value.Length < 2)
             {
                 SkipLine(fileName, i, "the text is shorter than its quotes");
+                continue;
+            }
+            if (value[0] != '"' || value[^1] != '"')
+            {
+                SkipLine(fileName, i, "the text is not in double quotes");
                 continue;
             }
             if (!table.TryAdd(key, value[1..^1]))

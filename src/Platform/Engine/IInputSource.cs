@@ -15,4 +15,18 @@ public interface IInputSource
 
     /// <summary>The next character typed since the previous read, or 0 when none is waiting.</summary>
     int ReadCharacter() => 0;
+
+    /// <summary>
+    /// Whether the source reports key and button changes (<see cref="TryReadKeyChange"/>) rather
+    /// than only their state. The changes are then the state, and a press released before the
+    /// next frame still counts as a press.
+    /// </summary>
+    bool ReportsKeyChanges => false;
+
+    /// <summary>The next key or button change since the previous frame's reads, oldest first; false when none is left.</summary>
+    bool TryReadKeyChange(out KeyChange change)
+    {
+        change = default;
+        return false;
+    }
 }

@@ -6,11 +6,26 @@ namespace Platform.Engine;
 /// Keys, pointer and axes as of the current frame. The state is read from the source once, at the
 /// start of each frame, so "pressed this frame" and "released this frame" hold for the whole frame.
 /// </summary>
+/// <remarks>
+/// A source that reports changes is replayed in order, each key changing at most once a frame: a
+/// key pressed and released between two frames is down for one frame and up the next, so every
+/// press is seen as a press. The change that would be a key's second in a frame waits, with every
+/// change after it, for the next frame (order across keys is kept). At most
+/// <see cref="MaxPendingChanges"/> changes wait; past that the oldest are dropped.
+/// </remarks>
 public static class Input
 {
+    /// <summary>Most key changes kept waiting for later frames (a few seconds of frantic typing).</summary>
+    public const int MaxPendingChanges = 256;
+
     static readonly KeyCode[] s_keys = Enum.GetValues<KeyCode>();
     static readonly bool[] s_now = new bool[512];
     static readonly bool[] s_before = new bool[512];
+    static readonly bool[] s_changed = new bool[512];
+    static readonly KeyChange[] s_pending = new KeyChange[MaxPendingChanges];
+    static int s_pendingFirst;
+    static int s_pendingCount;
+    static bool s_warnedDrop;
     static readonly Dictionary<string, KeyCode> s_names = BuildNames();
     static Vector2 s_pointer;
     static Vector2 s_pointerDelta;
@@ -77,6 +92,8 @@ public static class Input
     {
         Array.Clear(s_now);
         Array.Clear(s_before);
+        s_pendingFirst = 0;
+        s_pendingCount = 0;
         s_pointer = default;
         s_pointerDelta = default;
         s_wheel = 0;
@@ -91,14 +108,22 @@ public static class Input
         if (source is null)
         {
             Array.Clear(s_now);
+            s_pendingCount = 0;
             s_pointerDelta = default;
             s_wheel = 0;
             s_inputString = string.Empty;
             return;
         }
-        for (int i = 0; i < s_keys.Length; i++)
+        if (source.ReportsKeyChanges)
         {
-            s_now[Index(s_keys[i])] = s_keys[i] != KeyCode.None && source.IsKeyDown(s_keys[i]);
+            ReplayChanges(source);
+        }
+        else
+        {
+            for (int i = 0; i < s_keys.Length; i++)
+            {
+                s_now[Index(s_keys[i])] = s_keys[i] != KeyCode.None && source.IsKeyDown(s_keys[i]);
+            }
         }
         var pointer = source.PointerPosition;
         s_pointerDelta = pointer - s_pointer;
@@ -108,6 +133,43 @@ public static class Input
         if (source is SimulatedInput simulated)
         {
             simulated.ConsumeWheel();
+        }
+    }
+
+    static void ReplayChanges(IInputSource source)
+    {
+        while (source.TryReadKeyChange(out var change))
+        {
+            if (s_pendingCount == MaxPendingChanges)
+            {
+                s_pendingFirst = (s_pendingFirst + 1) % MaxPendingChanges;
+                s_pendingCount--;
+                if (!s_warnedDrop)
+                {
+                    s_warnedDrop = true;
+                    EngineLog.Warning($"Input: more than {MaxPendingChanges} key changes waited for later frames; the oldest were dropped");
+                }
+            }
+            s_pending[(s_pendingFirst + s_pendingCount) % MaxPendingChanges] = change;
+            s_pendingCount++;
+        }
+        Array.Clear(s_changed);
+        while (s_pendingCount > 0)
+        {
+            var change = s_pending[s_pendingFirst];
+            int i = Index(change.Key);
+            if (change.Key != KeyCode.None && s_now[i] != change.Down)
+            {
+                if (s_changed[i])
+                {
+                    // This key changed this frame already: it and everything after it wait.
+                    break;
+                }
+                s_now[i] = change.Down;
+                s_changed[i] = true;
+            }
+            s_pendingFirst = (s_pendingFirst + 1) % MaxPendingChanges;
+            s_pendingCount--;
         }
     }
 

@@ -15,6 +15,11 @@ public sealed partial class Node
     bool _worldDirty;
     int _changedFrame;
 
+    // Scratch for the transform walks (main thread only; none of them calls out while it holds one).
+    static readonly List<Node> s_refreshChain = new();
+    static readonly List<Node> s_ancestry = new();
+    static readonly Stack<Node> s_markStack = new();
+
     void InitTransform()
     {
         _localRotation = Quaternion.Identity;
@@ -72,7 +77,21 @@ public sealed partial class Node
 
     public Quaternion Rotation
     {
-        get => _parent is null ? _localRotation : Quaternion.Normalize(_parent.Rotation * _localRotation);
+        get
+        {
+            if (_parent is null)
+            {
+                return _localRotation;
+            }
+            var chain = Ancestry();
+            var rotation = chain[^1]._localRotation;
+            for (int i = chain.Count - 2; i >= 0; i--)
+            {
+                rotation = Quaternion.Normalize(rotation * chain[i]._localRotation);
+            }
+            chain.Clear();
+            return rotation;
+        }
         set => LocalRotation = _parent is null ? value : Quaternion.Inverse(_parent.Rotation) * value;
     }
 
@@ -83,7 +102,20 @@ public sealed partial class Node
     }
 
     /// <summary>World scale as the product of the local scales up the tree (rotation skew ignored).</summary>
-    public Vector3 LossyScale => _parent is null ? _localScale : _parent.LossyScale * _localScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            var chain = Ancestry();
+            var scale = chain[^1]._localScale;
+            for (int i = chain.Count - 2; i >= 0; i--)
+            {
+                scale *= chain[i]._localScale;
+            }
+            chain.Clear();
+            return scale;
+        }
+    }
 
     /// <summary>The node's world forward (+Z) axis.</summary>
     public Vector3 Forward
@@ -155,17 +187,26 @@ public sealed partial class Node
 
     void MarkTransformDirty()
     {
+        // A loop over an explicit stack rather than recursion: chains of nodes can be deeper than
+        // the thread's stack.
         int frame = World.FrameCount;
-        if (_worldDirty && _changedFrame == frame)
+        var pending = s_markStack;
+        pending.Push(this);
+        while (pending.Count > 0)
         {
-            // Already dirty this frame, and so is every descendant.
-            return;
-        }
-        _worldDirty = true;
-        _changedFrame = frame;
-        for (int i = 0; i < _children.Count; i++)
-        {
-            _children[i].MarkTransformDirty();
+            var node = pending.Pop();
+            if (node._worldDirty && node._changedFrame == frame)
+            {
+                // Already dirty this frame, and so is every descendant.
+                continue;
+            }
+            node._worldDirty = true;
+            node._changedFrame = frame;
+            var children = node._children;
+            for (int i = children.Count - 1; i >= 0; i--)
+            {
+                pending.Push(children[i]);
+            }
         }
     }
 
@@ -175,6 +216,24 @@ public sealed partial class Node
         {
             return;
         }
+        // Marking dirties a whole subtree, so the dirty nodes above this one form an unbroken
+        // chain: collect it upwards, then refresh it downwards, each node from its clean parent.
+        // A loop, not recursion: chains of nodes can be deeper than the thread's stack.
+        var chain = s_refreshChain;
+        for (var node = this; node is not null && node._worldDirty; node = node._parent)
+        {
+            chain.Add(node);
+        }
+        for (int i = chain.Count - 1; i >= 0; i--)
+        {
+            chain[i].RefreshOwnWorld();
+        }
+        chain.Clear();
+    }
+
+    // The parent, if any, is already up to date.
+    void RefreshOwnWorld()
+    {
         var rotation = Matrix4x4.CreateFromQuaternion(_localRotation);
         var local = Matrix4x4.CreateScale(_localScale) * rotation * Matrix4x4.CreateTranslation(_localPosition);
         var inverseScale = Matrix4x4.CreateScale(SafeInverse(_localScale.X), SafeInverse(_localScale.Y), SafeInverse(_localScale.Z));
@@ -186,10 +245,22 @@ public sealed partial class Node
         }
         else
         {
-            _localToWorld = local * _parent.LocalToWorld;
-            _worldToLocal = _parent.WorldToLocal * inverseLocal;
+            _localToWorld = local * _parent._localToWorld;
+            _worldToLocal = _parent._worldToLocal * inverseLocal;
         }
         _worldDirty = false;
+    }
+
+    // This node and its ancestors, bottom-up, in a shared list the caller clears after use.
+    List<Node> Ancestry()
+    {
+        var chain = s_ancestry;
+        chain.Clear();
+        for (var node = this; node is not null; node = node._parent)
+        {
+            chain.Add(node);
+        }
+        return chain;
     }
 
     static float SafeInverse(float s) => s == 0 ? 1f : 1f / s;

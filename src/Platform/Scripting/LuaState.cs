@@ -279,6 +279,7 @@ public sealed unsafe partial class LuaState : IDisposable
             {
                 ScriptArgumentException a => $"bad argument #{a.StackIndex - firstArgument + 1} to '{member}' ({a.Detail})",
                 ScriptSelfException s => $"calling '{member}' on bad self ({s.Message})",
+                ScriptArityException => "invalid arguments to method: " + member,
                 LuaScriptException l => l.Message,
                 _ => member + ": " + exception.Message,
             };

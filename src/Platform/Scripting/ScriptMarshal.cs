@@ -253,10 +253,7 @@ public static unsafe class ScriptMarshal
     // ---- Errors -------------------------------------------------------------------------------
 
     /// <summary>No overload of the member takes this many arguments.</summary>
-    public static Exception NoOverload(int count, string accepted)
-    {
-        return new ArgumentException($"no overload takes {count} argument{(count == 1 ? string.Empty : "s")} (takes {accepted})");
-    }
+    public static Exception NoOverload(int count, string accepted) => new ScriptArityException(count, accepted);
 
     static ScriptArgumentException Expected(IntPtr L, int idx, string expected)
     {

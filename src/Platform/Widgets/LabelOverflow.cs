@@ -5,10 +5,10 @@ namespace Platform.Widgets;
 [ScriptVisible]
 public enum LabelOverflow
 {
-    /// <summary>Wrap to the width; lines past the height are still drawn, smaller text is not made.</summary>
+    /// <summary>Wrap to the width; text taller than the rectangle is drawn smaller, down to half its size, then cut to the lines that fit.</summary>
     ShrinkContent = 0,
 
-    /// <summary>Wrap to the width and drop the lines that do not fit the height.</summary>
+    /// <summary>Wrap to the width and cut the lines that do not fit the height (the first line always shows).</summary>
     ClampContent = 1,
 
     /// <summary>No wrapping; the widget takes the size of its text.</summary>

@@ -138,18 +138,47 @@ public sealed partial class Panel
                 continue;
             }
             var material = w.material ?? DefaultMaterial;
-            var texture = w.mainTexture;
-            if (current is null || owns || currentOwned || !ReferenceEquals(current.baseMaterial, material) || !ReferenceEquals(current.mainTexture, texture))
+            var g = w.geometry;
+            if (owns || g.SectionCount == 0)
             {
-                current = NextDrawCall();
-                current.baseMaterial = material;
-                current.mainTexture = texture;
-                currentOwned = owns;
+                current = Continue(current, ref currentOwned, owns, material, w.mainTexture);
+                w._drawCall = current;
+                current.Widgets.Add(w);
+                Append(current, w, 0, g.VertexCount);
+                continue;
             }
-            w._drawCall = current;
-            current.Widgets.Add(w);
-            Append(current, w);
+            // Runs of quads on textures of their own (a label over several glyph pages) batch
+            // like widgets of their own, in the order the widget made them.
+            for (int s = 0; s < g.SectionCount; s++)
+            {
+                int start = g.SectionStart(s);
+                int end = g.SectionEnd(s);
+                if (start == end)
+                {
+                    continue;
+                }
+                current = Continue(current, ref currentOwned, owns: false, material, g.SectionTexture(s));
+                w._drawCall ??= current;
+                if (current.Widgets.Count == 0 || !ReferenceEquals(current.Widgets[^1], w))
+                {
+                    current.Widgets.Add(w);
+                }
+                Append(current, w, start, end);
+            }
         }
+    }
+
+    // The draw call to add to: the current one when it takes the material and texture, else a new one.
+    DrawCall Continue(DrawCall? current, ref bool currentOwned, bool owns, Material material, Texture? texture)
+    {
+        if (current is null || owns || currentOwned || !ReferenceEquals(current.baseMaterial, material) || !ReferenceEquals(current.mainTexture, texture))
+        {
+            current = NextDrawCall();
+            current.baseMaterial = material;
+            current.mainTexture = texture;
+            currentOwned = owns;
+        }
+        return current;
     }
 
     DrawCall NextDrawCall()
@@ -163,12 +192,12 @@ public sealed partial class Panel
         return dc;
     }
 
-    static void Append(DrawCall dc, Widget w)
+    static void Append(DrawCall dc, Widget w, int start, int end)
     {
         var g = w.geometry;
         var m = w.Node.LocalToWorld;
         float a = w.finalAlpha / (w.alpha <= 0f ? 1f : w.alpha);
-        for (int v = 0; v < g.verts.Count; v++)
+        for (int v = start; v < end; v++)
         {
             dc.Positions.Add(Vector3.Transform(g.verts[v], m));
             dc.Uvs.Add(g.uvs[v]);
@@ -215,7 +244,7 @@ public sealed partial class Panel
 
     // From scratch up the chain of panels, so the result does not depend on the order panels are
     // rebuilt in (that order is by depth, and a child panel may be shallower than its parent).
-    bool TryComputeClip(out Vector4 clip)
+    internal bool TryComputeClip(out Vector4 clip)
     {
         var parent = parentPanel;
         bool parentHas = false;

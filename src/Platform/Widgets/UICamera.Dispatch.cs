@@ -40,6 +40,7 @@ public sealed partial class UICamera
     static bool s_touchActive;
     static Node? s_pressed;
     static Vector2 s_pressPos;
+    static double s_pressTime = double.NegativeInfinity;
     static Vector2 s_totalDelta;
     static bool s_dragStarted;
     static Node? s_lastOver;
@@ -64,6 +65,9 @@ public sealed partial class UICamera
 
     /// <summary>The nodes being dragged (the one touch's, while its drag lasts).</summary>
     public static IReadOnlyList<Node> draggedObjects => s_dragged;
+
+    /// <summary>Unscaled time (seconds since the engine started) at which the held or last press went down.</summary>
+    public static double lastPressTime => s_pressTime;
 
     /// <summary>Pointer position of the last processed frame, screen pixels from the top-left.</summary>
     public static Vector2 lastTouchPosition => s_lastPos;
@@ -153,6 +157,7 @@ public sealed partial class UICamera
         s_touchActive = true;
         s_pressed = hit;
         s_pressPos = pos;
+        s_pressTime = Time.UnscaledTimeSinceStart;
         s_totalDelta = Vector2.Zero;
         s_dragStarted = false;
         s_lastOver = hit;

@@ -55,7 +55,7 @@ public sealed partial class UICamera
                     continue;
                 }
                 var panel = node.GetComponentInParent<Panel>();
-                if (panel is not null && panel.hasClipping && !InsideClip(panel, world))
+                if (panel is not null && !InsideClip(panel, world))
                 {
                     continue;
                 }
@@ -110,12 +110,14 @@ public sealed partial class UICamera
         return local.X >= x0 && local.X <= x1 && local.Y >= y0 && local.Y <= y1;
     }
 
+    // Inside the clip of every clipping panel above the target, not just the nearest one: a row
+    // with a panel of its own, scrolled out of its list, is drawn clipped by the list and must not
+    // take the pointer either. Worked out afresh from the panels' transforms, so it holds before
+    // the first draw and in headless worlds that never draw.
     static bool InsideClip(Panel panel, Vector3 world)
     {
-        var area = panel.worldClipArea;
-        if (area == Vector4.Zero)
+        if (!panel.TryComputeClip(out var area))
         {
-            // Not drawn yet (headless worlds never draw): nothing to cut against.
             return true;
         }
         return world.X >= area.X && world.X <= area.Z && world.Y >= area.Y && world.Y <= area.W;

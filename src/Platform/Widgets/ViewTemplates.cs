@@ -26,16 +26,22 @@ public static class ViewTemplates
     /// well under twenty levels; the bound keeps building, instancing and destroying a template
     /// far from the end of the stack.
     /// </summary>
-    public const int MaxDepth = 64;
+    public const int MaxDepth = 124;
 
-    // Each node level is two JSON levels (the node and its children array), and a component's
-    // value adds three more (the components array, the component, an array or reference value).
-    // A little room above that lets a node one level too deep be refused with its own message.
+    /// <summary>
+    /// How deeply a template's JSON may nest objects and arrays. A node level takes two (the node
+    /// object and its "children" list) and a component's value three more (the components list, the
+    /// component, an array or reference value), so this leaves room for <see cref="MaxDepth"/> node
+    /// levels and lets a node one level too deep be refused with its own message; the bound keeps a
+    /// hostile or broken file from exhausting the parser.
+    /// </summary>
+    public const int MaxNesting = 2 * MaxDepth + 8;
+
     static readonly JsonDocumentOptions s_jsonOptions = new()
     {
         CommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
-        MaxDepth = 2 * MaxDepth + 8,
+        MaxDepth = MaxNesting,
     };
 
     static readonly Dictionary<string, Type> s_types = new(StringComparer.Ordinal);
@@ -85,6 +91,10 @@ public static class ViewTemplates
         {
             doc = JsonDocument.Parse(json, s_jsonOptions);
         }
+        catch (JsonException e) when (NestsTooDeep(json))
+        {
+            throw new FormatException($"View template {defaultName}: objects and arrays nest deeper than {MaxNesting} levels (line {e.LineNumber + 1}); a view may nest at most {MaxNesting}, which is {MaxDepth} levels of nodes.", e);
+        }
         catch (JsonException e)
         {
             throw new FormatException($"View template {defaultName}: {e.Message}", e);
@@ -119,6 +129,32 @@ public static class ViewTemplates
             }
             return root;
         }
+    }
+
+    // Whether the text nests deeper than the limit before anything else is wrong with it. Only
+    // asked once parsing has failed, to tell that case from other malformed text.
+    static bool NestsTooDeep(string json)
+    {
+        var reader = new Utf8JsonReader(System.Text.Encoding.UTF8.GetBytes(json), new JsonReaderOptions
+        {
+            CommentHandling = JsonCommentHandling.Skip,
+            AllowTrailingCommas = true,
+            MaxDepth = int.MaxValue,
+        });
+        try
+        {
+            while (reader.Read())
+            {
+                if (reader.CurrentDepth >= MaxNesting && reader.TokenType is JsonTokenType.StartObject or JsonTokenType.StartArray)
+                {
+                    return true;
+                }
+            }
+        }
+        catch (JsonException)
+        {
+        }
+        return false;
     }
 
     static bool LooksLikeView(string text)

@@ -66,4 +66,23 @@ public sealed class InputModuleTests : IDisposable
         Frame();
         Assert.Equal(["L2", "L3"], _delivered.Select(d => d.Listener));
     }
+
+    [Fact]
+    public void Six_quick_taps_each_released_before_the_next_frame_reach_the_listener_six_times()
+    {
+        _module.RegisterKey("f8", "debug");
+
+        for (int tap = 0; tap < 6; tap++)
+        {
+            _input.Tap(KeyCode.F8);
+            Frame();
+        }
+        // A key changes once a frame, so taps quicker than every other frame are late, not lost.
+        for (int i = 0; i < 8; i++)
+        {
+            Frame();
+        }
+
+        Assert.Equal(6, _delivered.Count(d => d.Listener == "debug"));
+    }
 }

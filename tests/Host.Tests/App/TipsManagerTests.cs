@@ -265,13 +265,53 @@ public sealed class TipsManagerTests
         Assert.Equal(1, behindClicks);
         Assert.Empty(ran);
 
-        driver.Click(OnlyShown().cancelBtn!.Node).Frames();
+        driver.Wait(TipsView.PressGuardSeconds).Click(OnlyShown().cancelBtn!.Node).Frames();
         Assert.Equal(["cancel"], ran);
-        driver.Click(OnlyShown().confirmBtn!.Node).Frames();
+        driver.Wait(TipsView.PressGuardSeconds).Click(OnlyShown().confirmBtn!.Node).Frames();
         Assert.Equal(["cancel", "next"], ran);
         Assert.Empty(Shown());
 
         driver.Click(behind);
         Assert.Equal(2, behindClicks);
+    }
+
+    [Fact]
+    public void A_double_click_answers_one_dialog_and_the_next_takes_only_a_press_made_after_it_settled()
+    {
+        using var f = new LanguageFixture();
+        var driver = new InputDriver(f.Host);
+        var ran = new List<string>();
+        TipsManager.Push("netError", "No network", () => ran.Add("retry"), () => { }, "Retry", "Quit");
+        TipsManager.Push("UpdateApp", "Use mobile data?", () => ran.Add("mobile data"), () => ran.Add("no"), "Yes", "No");
+        driver.Frames().Wait(TipsView.PressGuardSeconds);
+        var first = OnlyShown();
+        var spot = InputDriver.ScreenPointOf(first.confirmBtn!.Node);
+
+        // Step: double-click the first dialog's confirm; the second comes up under the pointer.
+        driver.Click(spot).Click(spot);
+        Assert.Equal(["retry"], ran);
+        var second = OnlyShown();
+        Assert.Equal("Use mobile data?", Text(second, "TipsLabel"));
+        Assert.Equal(spot, InputDriver.ScreenPointOf(second.confirmBtn!.Node));
+
+        // Step: a press made during the guard and released after it still does not answer.
+        driver.Press().Wait(TipsView.PressGuardSeconds).Release();
+        Assert.Equal(["retry"], ran);
+
+        // Step: a fresh click, after the guard, does.
+        driver.Click(spot).Frames();
+        Assert.Equal(["retry", "mobile data"], ran);
+        Assert.Empty(Shown());
+    }
+
+    [Fact]
+    public void A_dialog_is_logged_as_information_not_as_an_error()
+    {
+        using var f = new LanguageFixture();
+
+        TipsManager.Push("update", "Update now?", () => { }, null, "Update", string.Empty);
+
+        Assert.True(f.Log.Contains(LogType.Log, "Dialog update: Update now?"));
+        Assert.DoesNotContain(f.Log.Entries, e => e.Type == LogType.Error);
     }
 }

@@ -16,6 +16,9 @@ public sealed class LanguageFileTests
     [InlineData("Retry = \"Retry\"\nno separator here\nSkip = \"Skip\"", "Skip", "Skip", true)]
     [InlineData("Retry = \"x\nShort = x\nSkip = \"Skip\"", "Short", "", true)]
     [InlineData("Retry = \"first\"\nRetry = \"second\"", "Retry", "first", true)]
+    // Without its quotes the text would lose its first and last letters; the line is skipped instead.
+    [InlineData("Retry = Retry\nSkip = \"Skip\"", "Retry", "", true)]
+    [InlineData("Retry = \"Retry\nSkip = \"Skip\"", "Retry", "", true)]
     public void Host_text_lines_are_split_at_the_first_separator_and_a_bad_line_costs_only_itself(string file, string key, string expected, bool warns)
     {
         using var f = new LanguageFixture();
@@ -81,6 +84,8 @@ public sealed class LanguageFileTests
     [InlineData("en_US.UTF-8", false)]
     [InlineData("e n", false)]
     [InlineData("en\\x", false)]
+    [InlineData("en\n", false)]
+    [InlineData("\nen", false)]
     public void Language_tags_of_two_or_three_letters_with_one_optional_part_are_usable(string code, bool usable)
     {
         using var f = new LanguageFixture();

@@ -1,3 +1,4 @@
+using Platform.Engine;
 using Platform.Rendering;
 
 namespace Integration.Tests.Window;
@@ -108,6 +109,71 @@ public sealed class RaylibWindowTests : IDisposable, IClassFixture<SharedWindow>
     {
         Assert.Throws<InvalidOperationException>(() => RaylibWindow.Open("second", 200, 100, 60));
         Assert.Equal(320, _shared.Window.Width);
+    }
+
+    [Fact]
+    public void Key_taps_and_clicks_released_before_the_next_frame_each_reach_the_engine_as_a_press()
+    {
+        var window = _shared.Window;
+        var input = new RaylibInput();
+        var host = EngineHost.CreateHeadless();
+        Input.Source = input;
+        try
+        {
+            Assert.True(input.HooksButtons);
+            // Step: a few frames, so what came before is read and gone.
+            int f8 = 0;
+            int clicks = 0;
+            void Frame()
+            {
+                window.BeginFrame();
+                window.Clear(Background);
+                host.Step(1.0 / 60);
+                f8 += Input.GetKeyDown(KeyCode.F8) ? 1 : 0;
+                clicks += Input.GetKeyDown(KeyCode.Mouse0) ? 1 : 0;
+                window.EndFrame();
+            }
+            for (int i = 0; i < 5; i++)
+            {
+                Frame();
+            }
+            (f8, clicks) = (0, 0);
+            string id = Xdotool("search", "--name", "^tessera test$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+
+            // Step: between two frames, focus the window, then tap F8 three times and click twice.
+            Xdotool("windowfocus", id);
+            Xdotool("mousemove", "--window", id, "100", "100");
+            Xdotool("key", "--delay", "12", "F8", "F8", "F8");
+            Xdotool("click", "--repeat", "2", "--delay", "12", "1");
+
+            // Step: frames; each tap is one press.
+            for (int i = 0; i < 30; i++)
+            {
+                Frame();
+            }
+            Assert.Equal((3, 2), (f8, clicks));
+        }
+        finally
+        {
+            Input.Source = null;
+            host.Shutdown();
+        }
+    }
+
+    // Runs xdotool to its end on this thread: the window must be drawn from the thread that opened it.
+    static string Xdotool(params string[] args)
+    {
+        var start = new System.Diagnostics.ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+        using var process = System.Diagnostics.Process.Start(start) ?? throw new InvalidOperationException("xdotool did not start (scripts/setup installs it)");
+        var error = process.StandardError.ReadToEndAsync();
+        string output = process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        Assert.True(process.ExitCode == 0, $"xdotool {string.Join(' ', args)} exited with {process.ExitCode}: {error.GetAwaiter().GetResult()}");
+        return output;
     }
 
     static uint Pack(ColorRgba c)

@@ -34,6 +34,28 @@ public sealed class TransformTests
     }
 
     [Fact]
+    public void A_chain_of_ten_thousand_nodes_updates_its_world_values_without_running_out_of_stack()
+    {
+        EngineHost.CreateHeadless();
+        var root = new Node("root");
+        var leaf = root;
+        for (int i = 0; i < 10_000; i++)
+        {
+            var next = new Node("n" + i) { LocalPosition = new Vector3(1, 0, 0) };
+            next.SetParent(leaf, keepWorld: false);
+            leaf = next;
+        }
+
+        Near(new Vector3(10_000, 0, 0), leaf.Position, 0.5f);
+        root.LocalPosition = new Vector3(0, 5, 0);
+        root.LocalScale = new Vector3(1, 2, 1);
+        root.LocalRotation = Quaternion.Identity;
+        Near(new Vector3(10_000, 5, 0), leaf.Position, 0.5f);
+        Near(new Vector3(1, 2, 1), leaf.LossyScale);
+        Assert.Equal(Quaternion.Identity, leaf.Rotation);
+    }
+
+    [Fact]
     public void World_values_compose_down_the_tree_and_reparenting_keeps_them()
     {
         EngineHost.CreateHeadless();

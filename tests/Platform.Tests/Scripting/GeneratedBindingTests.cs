@@ -64,7 +64,7 @@ public sealed class GeneratedBindingTests : IDisposable
     [Theory]
     [InlineData("g.Label = 'x'", "cannot set 'Label' on Gadget")]
     [InlineData("g.Title = 'x'", "cannot set 'Title' on Gadget")]
-    [InlineData("g:Add(1)", "Gadget.Add: no overload takes 1 argument (takes 2 or 3)")]
+    [InlineData("g:Add(1)", "invalid arguments to method: Gadget.Add")]
     [InlineData("g:Add('one', 2)", "bad argument #1 to 'Gadget.Add' (number expected, got string)")]
     [InlineData("g.Add(5, 1, 2)", "calling 'Gadget.Add' on bad self (Gadget expected, got number)")]
     [InlineData("g:Sum({ 1, 'x' })", "bad argument #1 to 'Gadget.Sum' (element [2]: number expected, got string)")]

@@ -136,6 +136,28 @@ public sealed class InputDispatchTests
         Assert.Equal(winner, UICamera.Raycast(InputFixture.Screen(0, 0))?.Name);
     }
 
+    [Theory]
+    // Row centre y in the list's coordinates -> whether a tap there reaches it. The list clips to
+    // 400 × 300 around its centre; each row has a panel of its own that does not clip.
+    [InlineData(0f, true)]
+    [InlineData(120f, true)]
+    [InlineData(200f, false)]
+    [InlineData(-400f, false)]
+    public void A_row_with_its_own_panel_outside_its_lists_clip_takes_no_tap(float rowY, bool hit)
+    {
+        var f = new InputFixture();
+        var list = f.Widgets.AddPanel("List", 1);
+        list.clipping = ClipMode.RectClip;
+        list.baseClipRegion = new Vector4(0, 0, 400, 300);
+        var rowPanel = f.Widgets.AddPanel("RowPanel", 2, list.Node);
+        f.AddTarget("Row", new Vector2(0, rowY), new Vector2(400, 100), rowPanel.Node);
+
+        f.Driver.Click(InputFixture.Screen(0, rowY));
+
+        Assert.Equal(hit, f.Log.Contains("Row:click"));
+        Assert.Equal(hit, UICamera.Raycast(InputFixture.Screen(0, rowY)) is not null);
+    }
+
     [Fact]
     public void A_listener_beside_a_widget_takes_the_pointer_on_the_widgets_rectangle()
     {

@@ -89,8 +89,9 @@ public sealed class InputScrollTests
         var notices = new List<string>();
         var view = VerticalList(f, notices);
 
-        f.Driver.MoveTo(InputFixture.Screen(0, -200)).Press()
-            .MoveTo(InputFixture.Screen(0, 0)).MoveTo(InputFixture.Screen(0, 200)).MoveTo(InputFixture.Screen(0, 400)).Release()
+        // The press goes down inside the list's clip (an item outside it takes no press).
+        f.Driver.MoveTo(InputFixture.Screen(0, -140)).Press()
+            .MoveTo(InputFixture.Screen(0, 60)).MoveTo(InputFixture.Screen(0, 260)).MoveTo(InputFixture.Screen(0, 460)).Release()
             .Wait(3);
 
         Assert.Equal(["started", "finished", "momentum", "end:Tail", "stopped"], notices);

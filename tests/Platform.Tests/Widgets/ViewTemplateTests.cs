@@ -149,4 +149,40 @@ public sealed class ViewTemplateTests
 
         Assert.Throws<FormatException>(() => ViewTemplates.Parse(text, "Kept"));
     }
+
+    static string Chain(int levels)
+    {
+        var text = new System.Text.StringBuilder();
+        for (int i = 0; i < levels; i++)
+        {
+            text.Append("{ \"name\": \"n").Append(i).Append("\", \"children\": [");
+        }
+        text.Append("{ \"name\": \"leaf\" }");
+        for (int i = 0; i < levels; i++)
+        {
+            text.Append("] }");
+        }
+        return text.ToString();
+    }
+
+    [Fact]
+    public void Views_nest_over_a_hundred_nodes_deep_and_deeper_text_is_refused_with_the_limit()
+    {
+        _ = EngineHost.CreateHeadless();
+
+        var deep = ViewTemplates.Parse(Chain(120), "Deep");
+        var node = deep;
+        int depth = 0;
+        while (node.ChildCount > 0)
+        {
+            node = node.GetChild(0);
+            depth++;
+        }
+        Assert.Equal(("leaf", 120), (node.Name, depth));
+
+        var e = Assert.Throws<FormatException>(() => ViewTemplates.Parse(Chain(200), "TooDeep"));
+        Assert.Contains($"View template TooDeep: objects and arrays nest deeper than {ViewTemplates.MaxNesting} levels", e.Message);
+        var broken = Assert.Throws<FormatException>(() => ViewTemplates.Parse("{ \"name\": ", "Broken"));
+        Assert.DoesNotContain("nest deeper", broken.Message);
+    }
 }

@@ -36,8 +36,9 @@ public sealed class TipsManager : SceneSingleton<TipsManager>
             cancenlBtnText = Localizable.Cancel;
         }
         s_pushed.Add(new PushedTip(id, content, confirmEvent, cancelEvent, confirmBtnText, cancenlBtnText));
-        // A headless run has nobody to read the screen; the error log says what was asked.
-        Logger.Error("Dialog " + id + ": " + content);
+        // A headless run has nobody to read the screen; the log says what was asked. A dialog is
+        // the app talking to the player, not a fault: whatever made it logs its own error.
+        Logger.Infor("Dialog " + id + ": " + content);
         var queue = Instance.tipsList;
         var data = new TipsData(id, content, confirmEvent, cancelEvent, confirmBtnText, cancenlBtnText);
         queue.Add(data);

@@ -10,6 +10,11 @@ namespace Host.App;
 /// The template also carries a full-screen blocker behind the dialog, so nothing behind it takes
 /// the pointer while it is up.
 /// </summary>
+/// <remarks>
+/// The buttons answer only a press that went down at least <see cref="PressGuardSeconds"/> after
+/// the dialog appeared: the next dialog comes up in the same place in the same frame as the one
+/// just answered, and the second click of a double-click must not confirm it unseen.
+/// </remarks>
 public sealed class TipsView : Behaviour
 {
     [TemplateField]
@@ -34,8 +39,12 @@ public sealed class TipsView : Behaviour
     [TemplateField]
     public Label? title;
 
+    /// <summary>Unscaled seconds after the dialog appears during which its buttons take no press.</summary>
+    public const double PressGuardSeconds = 0.3;
+
     TipsData? _data;
     bool _found;
+    double _shownAt;
 
     /// <summary>The entry this view shows.</summary>
     public TipsData? Data => _data;
@@ -61,17 +70,18 @@ public sealed class TipsView : Behaviour
             InitWidget();
         }
         _data = data;
+        _shownAt = Time.UnscaledTimeSinceStart;
         if (tipsContent is not null)
         {
             tipsContent.text = data.content;
         }
         if (confirmBtn is not null)
         {
-            confirmBtn.onClick.Add(data.ConfirmHandler);
+            confirmBtn.onClick.Add(OnConfirmClick);
         }
         if (cancelBtn is not null)
         {
-            cancelBtn.onClick.Add(data.CancelHandler);
+            cancelBtn.onClick.Add(OnCancelClick);
         }
         if (confirmBtnLabel is not null)
         {
@@ -89,6 +99,25 @@ public sealed class TipsView : Behaviour
             {
                 confirmBtn.Node.LocalPosition = midGo.LocalPosition;
             }
+        }
+    }
+
+    /// <summary>Whether the click now being handled began with a press made after the guard time.</summary>
+    public bool TakesPress => UICamera.lastPressTime >= _shownAt + PressGuardSeconds;
+
+    void OnConfirmClick()
+    {
+        if (TakesPress)
+        {
+            _data?.ConfirmHandler();
+        }
+    }
+
+    void OnCancelClick()
+    {
+        if (TakesPress)
+        {
+            _data?.CancelHandler();
         }
     }
 
@@ -110,11 +139,11 @@ public sealed class TipsView : Behaviour
         }
         if (confirmBtn is { IsAlive: true })
         {
-            confirmBtn.onClick.Remove(_data.ConfirmHandler);
+            confirmBtn.onClick.Remove(OnConfirmClick);
         }
         if (cancelBtn is { IsAlive: true })
         {
-            cancelBtn.onClick.Remove(_data.CancelHandler);
+            cancelBtn.onClick.Remove(OnCancelClick);
         }
     }
 }

@@ -64,7 +64,7 @@ public sealed class LuaModuleTests : IDisposable
             function Main() error("main broke") end
             """);
         _f.Start();
-        Assert.Contains(_f.Log.Entries, e => e.Type == LogType.Error && e.Condition.StartsWith("Dialog InitFaild: Run:", StringComparison.Ordinal)
+        Assert.Contains(_f.Log.Entries, e => e.Type == LogType.Log && e.Condition.StartsWith("Dialog InitFaild: Run:", StringComparison.Ordinal)
             && e.Condition.EndsWith("Failed initialization! Code:", StringComparison.Ordinal));
         var report = Assert.Single(CrashReportClient.Reports, r => r.Name == "InitFaild");
         Assert.Contains("main broke", report.Message, StringComparison.Ordinal);

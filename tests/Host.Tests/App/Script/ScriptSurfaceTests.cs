@@ -87,4 +87,36 @@ public sealed class ScriptSurfaceTests : IDisposable
 
         Assert.Equal("OnContentGoToEnd:2", _lua.GetGlobal("got"));
     }
+
+    [Theory]
+    [InlineData("UITools.AddEvtArg(node)", "invalid arguments to method: UITools.AddEvtArg")]
+    [InlineData("UITools.AddEvtArg(node, 'a', 'onClick', 1, 2)", "invalid arguments to method: UITools.AddEvtArg")]
+    [InlineData("UITools.ShowHide(node)", "invalid arguments to method: UITools.ShowHide")]
+    public void A_wrong_argument_count_is_refused_naming_the_method(string call, string expected)
+    {
+        _lua.SetGlobal("node", new Node("n"));
+
+        var results = _lua.DoString($"local ok, e = pcall(function() {call} end); return ok, e");
+
+        Assert.Equal(false, results[0]);
+        Assert.EndsWith(expected, (string)results[1]!, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_effect_members_of_the_UI_facade_are_callable_and_pass_over_a_node_without_the_effect()
+    {
+        _lua.SetGlobal("node", new Node("plain"));
+
+        var results = _lua.DoString("""
+            UITools.SetSortingOrder(node, 2)
+            UITools.SetMeshRenderQueue(node, 3100)
+            UITools.SetMeshRenderQueues(node, 3100)
+            UITools.SetParticleStartColor(nil, Color.New(1, 0, 0, 1))
+            UITools.StopSkeletonAnim(node, 0, 0.2)
+            UITools.GridCurve_Reposition(node)
+            return UITools.PlaySkeletonAnim(node, 0, "idle", true), UITools.AddSkeletonAnim(node, 0, "idle", false, 1), UITools.GetSkeletonAnimName(node)
+            """);
+
+        Assert.Equal(new object?[] { null, null, string.Empty }, results);
+    }
 }
