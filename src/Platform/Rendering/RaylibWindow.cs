@@ -25,8 +25,30 @@ public sealed unsafe class RaylibWindow : IWindow
     // Raylib's built-in font is 10 pixels high and its own text calls space glyphs by size/10.
     const float DefaultFontSpacingPerPixel = 0.1f;
 
+    // Raylib's text for a failed start of its platform layer (GLFW), after which it goes on and
+    // crashes the process on its first GL call.
+    const string PlatformFailure = "GLFW: Failed to initialize";
+
+    // GLFW's errors (as raylib words them) that leave raylib without a window or a GL context:
+    // no GLX or no GL library, no GL version or profile, no frame-buffer format, no display.
+    static readonly string[] FatalPlatformErrors =
+    [
+        "GLFW: Error: 65542 ",
+        "GLFW: Error: 65543 ",
+        "GLFW: Error: 65545 ",
+        "GLFW: Error: 65550 ",
+    ];
+
+    // Exit code of a process ended because raylib's platform layer failed: the one the app
+    // answers for any window that cannot be opened.
+    const int NoWindowExitCode = 1;
+
+    const string Advice = "Use --headless, or start under xvfb-run (./run does when there is no display).";
+
     static bool s_open;
     static Action<WindowLogSeverity, string>? s_log;
+    // Set while InitWindow runs: raylib's messages then tell whether its platform layer started.
+    static bool s_opening;
 
     readonly int _thread;
     readonly Font _font;
@@ -48,8 +70,11 @@ public sealed unsafe class RaylibWindow : IWindow
     /// Opens the window: resizable, no multisampling, Escape not bound to closing (the scripts
     /// read it as the back key). Raylib's own messages at warning level and above, and the
     /// window's warnings, go to <paramref name="log"/> (the engine log when none is given).
+    /// The display and its OpenGL are checked before raylib starts and the GL context after it; a
+    /// failure raylib meets that those checks did not foresee ends the process with exit code 1
+    /// and the reason on standard error, since raylib itself would crash there.
     /// </summary>
-    /// <exception cref="InvalidOperationException">A window is already open, or none could be created (no display, no GL).</exception>
+    /// <exception cref="InvalidOperationException">A window is already open, or none could be created (no display, no GLX, no OpenGL 3.3 context).</exception>
     public static RaylibWindow Open(string title, int width, int height, int targetFps, Action<WindowLogSeverity, string>? log = null)
     {
         ArgumentNullException.ThrowIfNull(title);
@@ -61,24 +86,41 @@ public sealed unsafe class RaylibWindow : IWindow
             throw new InvalidOperationException("A window is already open; raylib supports one per process.");
         }
 
-        string? noDisplay = DisplayProbe.FindProblem();
-        if (noDisplay is not null)
+        // Raylib goes on after a failed start of its platform layer and crashes on its first GL
+        // call, so the display and its OpenGL are checked first.
+        DisplayProbe? probe = null;
+        if (OperatingSystem.IsLinux() && !DisplayProbe.TryOpen(out probe, out string? problem))
         {
-            throw new InvalidOperationException(
-                $"No window can be opened: {noDisplay}. Use --headless, or start under xvfb-run (./run does when there is no display).");
+            throw new InvalidOperationException($"No window can be opened: {problem}. {Advice}");
         }
-
-        s_log = log ?? WriteToEngineLog;
-        // Both must be set before InitWindow, which logs its start-up at info level.
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetTraceLogCallback(&OnTraceLog);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(width, height, title);
-        if (!Raylib.IsWindowReady())
+        try
         {
-            s_log = null;
-            throw new InvalidOperationException(
-                "The window could not be created; raylib's warnings in the log say why.");
+            s_log = log ?? WriteToEngineLog;
+            // Both must be set before InitWindow, which logs its start-up at info level.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetTraceLogCallback(&OnTraceLog);
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+            s_opening = true;
+            Raylib.InitWindow(width, height, title);
+            s_opening = false;
+            problem = !Raylib.IsWindowReady() ? "raylib's warnings in the log say why"
+                : probe is not null ? FindContextProblem(probe)
+                : null;
+            if (problem is not null)
+            {
+                if (Raylib.IsWindowReady())
+                {
+                    Raylib.CloseWindow();
+                }
+                s_log = null;
+                throw new InvalidOperationException($"The window could not be created: {problem}. {Advice}");
+            }
+        }
+        finally
+        {
+            s_opening = false;
+            // Raylib holds a connection of its own by now, so the server has a client left.
+            probe?.Dispose();
         }
         s_open = true;
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -317,10 +359,51 @@ public sealed unsafe class RaylibWindow : IWindow
         {
             string message = Logging.GetLogMessage((IntPtr)text, (IntPtr)args);
             Log(level >= (int)TraceLogLevel.Error ? WindowLogSeverity.Error : WindowLogSeverity.Warning, message);
+            if (s_opening)
+            {
+                WatchPlatformStart(message);
+            }
         }
         catch (Exception)
         {
             // Losing one library message is better than tearing down the process from a callback.
+        }
+    }
+
+    // The checks before InitWindow cover the failures known to stop raylib's platform layer; this
+    // is for the rest. Once GLFW reports that it has no display, no GL or no context for raylib,
+    // raylib goes on and calls through a null pointer, and no error can be handed back through its
+    // native frames: ending the process here, with the reason, is the only clean way out.
+    static void WatchPlatformStart(string message)
+    {
+        bool fatal = message.StartsWith(PlatformFailure, StringComparison.Ordinal);
+        for (int i = 0; !fatal && i < FatalPlatformErrors.Length; i++)
+        {
+            fatal = message.StartsWith(FatalPlatformErrors[i], StringComparison.Ordinal);
+        }
+        if (!fatal)
+        {
+            return;
+        }
+        Console.Error.WriteLine($"The window could not be created: {message}. {Advice}");
+        Console.Error.Flush();
+        Environment.Exit(NoWindowExitCode);
+    }
+
+    static string? FindContextProblem(DisplayProbe probe)
+    {
+        // The same library the bindings call: the loader hands back its handle, counted once more.
+        if (!NativeLibrary.TryLoad(Raylib.NativeLibName, typeof(Raylib).Assembly, null, out IntPtr raylib))
+        {
+            return probe.FindContextProblem(IntPtr.Zero);
+        }
+        try
+        {
+            return probe.FindContextProblem(raylib);
+        }
+        finally
+        {
+            NativeLibrary.Free(raylib);
         }
     }
 }

@@ -10,7 +10,13 @@ internal static class HostProcess
 
     // The test project references the host, so the host's assembly, its runtime configuration and
     // its packaged content are copied beside this one.
-    public static async Task<(int ExitCode, string Output)> Run(params string[] arguments)
+    public static Task<(int ExitCode, string Output)> Run(params string[] arguments)
+    {
+        return RunWith(new Dictionary<string, string>(), arguments);
+    }
+
+    /// <summary>Runs the host with these environment variables set (DISPLAY among them) over the test's own.</summary>
+    public static async Task<(int ExitCode, string Output)> RunWith(IReadOnlyDictionary<string, string> environment, params string[] arguments)
     {
         string host = Path.Combine(AppContext.BaseDirectory, "Host.dll");
         Assert.True(File.Exists(host), $"{host} is missing");
@@ -33,6 +39,10 @@ internal static class HostProcess
         start.Environment.Remove("HOST_DATA_DIR");
         start.Environment.Remove("HOST_CACHE_DIR");
         start.Environment.Remove("HOST_CONTENT_DIR");
+        foreach (var (name, value) in environment)
+        {
+            start.Environment[name] = value;
+        }
 
         var output = new StringBuilder();
         using var process = new Process { StartInfo = start };

@@ -4,8 +4,8 @@ using Platform.Rendering;
 namespace Integration.Tests.Window;
 
 /// <summary>
-/// One real window for the whole class, opened once: creating and tearing down GL contexts again
-/// and again in one process is what makes Mesa under Xvfb fall over now and then.
+/// One real window for the whole class, opened once: raylib has one window per process, and
+/// opening one (a GL context and the UI font's atlas) is the slow part of these tests.
 /// </summary>
 public sealed class SharedWindow : IDisposable
 {
