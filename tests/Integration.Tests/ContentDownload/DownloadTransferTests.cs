@@ -301,7 +301,9 @@ public sealed class DownloadTransferTests : IDisposable
         {
             var file = "n" + i + ".bin";
             var bytes = _rig.Serve(file, 8000, seed: i);
-            _rig.Server.SetFault(DownloadRig.ServedPath(file), ContentFault.Throttle(40000));
+            // Each transfer takes about two seconds, so the first ones are still running when the
+            // tenth starts however slowly a loaded machine starts them.
+            _rig.Server.SetFault(DownloadRig.ServedPath(file), ContentFault.Throttle(4000));
             transfers.Add(Download.DownloadAsync(_rig.Info(file, bytes)));
         }
         int mostRunning = 0;
