@@ -99,10 +99,10 @@ public sealed unsafe partial class LuaState
             if (bytes is null)
             {
                 lua_pushnil(L);
-                lua_pushstring(L, string.Format(CannotOpenFormat, name));
+                CollectorGuard.PushString(L, string.Format(CannotOpenFormat, name));
                 return 2;
             }
-            if (luaL_loadbuffer(L, bytes, "@" + name) != LUA_OK)
+            if (LoadChunk(L, bytes, "@" + name) != LUA_OK)
             {
                 lua_pushnil(L);
                 lua_insert(L, -2);
@@ -132,14 +132,14 @@ public sealed unsafe partial class LuaState
             var bytes = state.FileLoader?.Invoke(file);
             if (bytes is null)
             {
-                lua_pushstring(L, "\n\tno file '" + file + "' in the script loader");
+                CollectorGuard.PushString(L, "\n\tno file '" + file + "' in the script loader");
                 return 1;
             }
-            if (luaL_loadbuffer(L, bytes, "@" + file) != LUA_OK)
+            if (LoadChunk(L, bytes, "@" + file) != LUA_OK)
             {
                 string error = ErrorText(L, -1);
                 lua_pushnil(L);
-                lua_pushstring(L, "error loading module '" + name + "' from file '" + file + "':\n\t" + error);
+                CollectorGuard.PushString(L, "error loading module '" + name + "' from file '" + file + "':\n\t" + error);
                 return 2;
             }
             return 1;
