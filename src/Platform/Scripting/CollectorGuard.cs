@@ -59,10 +59,10 @@ internal static unsafe class CollectorGuard
           end
           return nil
         end
-        return ffi.string, step, full, text
+        return ffi.string, step, full, text, ffi
         """;
 
-    static readonly byte* s_keys = (byte*)NativeMemory.AllocZeroed(4);
+    static readonly byte* s_keys = (byte*)NativeMemory.AllocZeroed(5);
 
     static void* StringKey => s_keys;
 
@@ -72,17 +72,22 @@ internal static unsafe class CollectorGuard
 
     static void* TextKey => s_keys + 3;
 
+    // The FFI module stays referenced even when scripts may not reach it: collecting it would free
+    // the FFI's finaliser table while the VM still points at it.
+    static void* FfiKey => s_keys + 4;
+
     /// <summary>Stores the helpers in a new VM's registry. Runs before any script, so nothing can fail here.</summary>
     public static void Install(IntPtr L)
     {
         int top = lua_gettop(L);
         var source = Encoding.UTF8.GetBytes(InstallSource);
-        if (luaL_loadbuffer(L, source, "=collector") != LUA_OK || lua_pcall(L, 0, 4, 0) != LUA_OK)
+        if (luaL_loadbuffer(L, source, "=collector") != LUA_OK || lua_pcall(L, 0, 5, 0) != LUA_OK)
         {
             string error = lua_tostring(L, -1) ?? "unknown error";
             lua_settop(L, top);
             throw new InvalidOperationException("The VM's collector guard could not be set up: " + error);
         }
+        SetKey(L, FfiKey);
         SetKey(L, TextKey);
         SetKey(L, CollectKey);
         SetKey(L, StepKey);

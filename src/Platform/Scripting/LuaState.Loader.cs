@@ -7,9 +7,9 @@ using static Platform.Scripting.Native.LuaNative;
 namespace Platform.Scripting;
 
 // Script files. Every file a script runs or requires comes through FileLoader: DoFile, dofile,
-// loadfile and a package searcher placed right after package.preload. The standard file
-// searcher is left with an empty package.path, so no loose file on disk is ever picked up, and
-// package.cpath names only the system's Lua 5.1 module folder.
+// loadfile and a package searcher placed right after package.preload. The standard file and C
+// searchers are removed (LuaState.Sandbox.cs), so no loose file on disk and no C module is ever
+// picked up by require.
 public sealed unsafe partial class LuaState
 {
     /// <summary>The error text for a file the loader cannot return.</summary>
@@ -28,8 +28,7 @@ public sealed unsafe partial class LuaState
     void InitLoader()
     {
         SetGlobal("package.path", string.Empty);
-        var folder = NativeModuleFolder;
-        SetGlobal("package.cpath", folder is null ? string.Empty : folder + "/?.so");
+        SetGlobal("package.cpath", string.Empty);
     }
 
     /// <summary>

@@ -70,6 +70,7 @@ public sealed unsafe partial class LuaState : IDisposable
             InitRuntime();
             InitObjects();
             InitLoader();
+            InitSandbox();
             if (options.JitOff)
             {
                 DoString("jit.off()", "=jit.off");
@@ -133,7 +134,7 @@ public sealed unsafe partial class LuaState : IDisposable
         return DoChunk(Encoding.UTF8.GetBytes(source), chunkName ?? source);
     }
 
-    /// <summary>Runs a chunk (source or precompiled) under the given chunk name and answers all its results.</summary>
+    /// <summary>Runs a chunk of source text under the given chunk name and answers all its results; a precompiled chunk is refused.</summary>
     public object?[] DoChunk(ReadOnlySpan<byte> chunk, string chunkName)
     {
         ThrowIfDisposed();
@@ -148,11 +149,14 @@ public sealed unsafe partial class LuaState : IDisposable
         return CallAndCollect(L, top, 0);
     }
 
-    /// <summary>Loads a chunk with the collector paused: the load's own last allocation check runs outside its protection.</summary>
+    /// <summary>
+    /// Loads a chunk of source text; LuaJIT bytecode is refused, as it is not checked when loaded.
+    /// The collector is paused: the load's own last allocation check runs outside its protection.
+    /// </summary>
     internal static int LoadChunk(IntPtr L, ReadOnlySpan<byte> chunk, string chunkName)
     {
         using var pause = CollectorPause.Begin(L);
-        return luaL_loadbuffer(L, chunk, chunkName);
+        return luaL_loadbuffer(L, chunk, chunkName, "t"u8);
     }
 
     /// <summary>

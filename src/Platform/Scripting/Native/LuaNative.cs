@@ -269,6 +269,22 @@ public static unsafe partial class LuaNative
         }
     }
 
+    /// <summary>Loads a chunk from bytes under the given chunk name, in the given mode ("t": source text only).</summary>
+    public static int luaL_loadbuffer(IntPtr L, ReadOnlySpan<byte> chunk, string chunkName, ReadOnlySpan<byte> mode)
+    {
+        var name = Encoding.UTF8.GetBytes(chunkName + "\0");
+        Span<byte> modeZ = stackalloc byte[mode.Length + 1];
+        mode.CopyTo(modeZ);
+        modeZ[mode.Length] = 0;
+        fixed (byte* p = chunk)
+        fixed (byte* n = name)
+        fixed (byte* m = modeZ)
+        {
+            byte empty = 0;
+            return luaL_loadbufferx(L, p == null ? &empty : p, (nuint)chunk.Length, n, m);
+        }
+    }
+
     public static int luaL_loadstring(IntPtr L, string source, string? chunkName = null)
     {
         return luaL_loadbuffer(L, Encoding.UTF8.GetBytes(source), chunkName ?? source);

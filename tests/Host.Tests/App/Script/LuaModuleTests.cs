@@ -117,6 +117,19 @@ public sealed class LuaModuleTests : IDisposable
     }
 
     [Fact]
+    public void The_app_vm_reaches_no_native_code_or_outside_file_and_os_exit_runs_the_quit_sequence()
+    {
+        _f.WriteMain("function Main() end");
+        _f.Start();
+        Assert.Equal(true, _f.Eval("ffi == nil and not pcall(require, 'ffi') and io.popen == nil and os.execute == nil and package.loadlib == nil and debug.getregistry == nil"));
+        Assert.Equal(false, _f.Eval("pcall(io.open, '/etc/hostname')"));
+        Assert.Equal(true, _f.Eval("require('cjson') ~= nil and require('lpeg') ~= nil and require('socket.core') ~= nil and require('pb') ~= nil"));
+        Assert.False(_f.Host.QuitRequested);
+        _f.Lua.State!.DoString("os.exit(0)");
+        Assert.True(_f.Host.QuitRequested);
+    }
+
+    [Fact]
     public void A_missing_game_update_runs_frames_without_error_and_logs_once()
     {
         _f.WriteMain("function Main() end");
