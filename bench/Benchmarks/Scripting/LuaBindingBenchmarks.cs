@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using BenchmarkDotNet.Attributes;
 using Platform.Scripting;
 
@@ -16,6 +17,8 @@ public class LuaBindingBenchmarks
 
     LuaState _lua = null!;
     byte[] _body = null!;
+    byte[] _freshBody = null!;
+    long _serial;
 
     [GlobalSetup]
     public void Setup()
@@ -37,6 +40,7 @@ public class LuaBindingBenchmarks
         _body = new byte[1024];
         Random.Shared.NextBytes(_body);
         _body[10] = 0;
+        _freshBody = (byte[])_body.Clone();
     }
 
     [GlobalCleanup]
@@ -57,4 +61,15 @@ public class LuaBindingBenchmarks
     /// <summary>A 1 KiB byte array handed to a script function as one Lua string.</summary>
     [Benchmark]
     public bool KibibyteToScript() => _lua.Call("OnBody", _body);
+
+    /// <summary>
+    /// The same with a body that differs at every call, as packets do: the VM makes a new string
+    /// each time (the one above finds its string interned), so allocation and collection are in it.
+    /// </summary>
+    [Benchmark]
+    public bool FreshKibibyteToScript()
+    {
+        BinaryPrimitives.WriteInt64LittleEndian(_freshBody, ++_serial);
+        return _lua.Call("OnBody", _freshBody);
+    }
 }

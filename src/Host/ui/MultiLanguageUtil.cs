@@ -296,7 +296,8 @@ public sealed partial class MultiLanguageUtil
     {
         try
         {
-            string text = File.ReadAllText(Util.LanguageDirectory + PokerConst.SupportLanguageFileName);
+            // Scripts may rename the list; the name still leads to a file of the language folder only.
+            string text = File.ReadAllText(PathGuard.Resolve(Util.LanguageDirectory, PokerConst.SupportLanguageFileName));
             using var doc = JsonDocument.Parse(text);
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object)

@@ -5,12 +5,14 @@ namespace Platform.Engine;
 /// <summary>
 /// The engine log: info, warning, error and exception streams behind one on/off switch.
 /// Safe to call from any thread; sinks and the message event are invoked under a lock,
-/// on the calling thread, in the order the lines were written.
+/// on the calling thread, in the order the lines were written. A sink or handler that throws is
+/// reported on standard error and skipped for that line: writing a line never throws.
 /// </summary>
 public static class EngineLog
 {
     static readonly object s_gate = new();
     static readonly List<Action<LogEntry>> s_sinks = new();
+    static readonly List<Action<string, string, LogType>> s_handlers = new();
     static volatile bool s_enabled = true;
     static bool s_console = true;
 
@@ -29,7 +31,33 @@ public static class EngineLog
     }
 
     /// <summary>Raised for every line written (condition, stack trace, type).</summary>
-    public static event Action<string, string, LogType>? MessageReceived;
+    public static event Action<string, string, LogType>? MessageReceived
+    {
+        add
+        {
+            if (value is not null)
+            {
+                lock (s_gate)
+                {
+                    s_handlers.Add(value);
+                }
+            }
+        }
+        remove
+        {
+            if (value is not null)
+            {
+                lock (s_gate)
+                {
+                    int at = s_handlers.LastIndexOf(value);
+                    if (at >= 0)
+                    {
+                        s_handlers.RemoveAt(at);
+                    }
+                }
+            }
+        }
+    }
 
     public static void Info(string message) => Write(message, string.Empty, LogType.Log);
 
@@ -57,9 +85,39 @@ public static class EngineLog
             }
             for (int i = 0; i < s_sinks.Count; i++)
             {
-                s_sinks[i](entry);
+                try
+                {
+                    s_sinks[i](entry);
+                }
+                catch (Exception e)
+                {
+                    ReportBrokenListener(e);
+                }
             }
-            MessageReceived?.Invoke(condition, stackTrace, type);
+            for (int i = 0; i < s_handlers.Count; i++)
+            {
+                try
+                {
+                    s_handlers[i](condition, stackTrace, type);
+                }
+                catch (Exception e)
+                {
+                    ReportBrokenListener(e);
+                }
+            }
+        }
+    }
+
+    // Not through the log itself: the listener that failed would see the line and may fail again.
+    static void ReportBrokenListener(Exception e)
+    {
+        try
+        {
+            Console.Error.WriteLine("[error] A log listener failed: " + e.GetType().FullName + ": " + e.Message);
+        }
+        catch (Exception)
+        {
+            // Standard error is gone too; there is nowhere left to say it.
         }
     }
 

@@ -29,23 +29,30 @@ internal sealed class HookList
     public void Run()
     {
         BeginWalk();
-        for (int i = 0; i < _count; i++)
+        try
         {
-            var b = _items[i];
-            if (b is null || !b.Started)
+            for (int i = 0; i < _count; i++)
             {
-                continue;
-            }
-            try
-            {
-                Call(b);
-            }
-            catch (Exception e)
-            {
-                EngineLog.Exception(e);
+                var b = _items[i];
+                if (b is null || !b.Started)
+                {
+                    continue;
+                }
+                try
+                {
+                    Call(b);
+                }
+                catch (Exception e)
+                {
+                    EngineLog.Exception(e);
+                }
             }
         }
-        EndWalk();
+        finally
+        {
+            // A walk left marked would make every later add wait for a pass that never ends.
+            EndWalk();
+        }
     }
 
     public void BeginWalk() => _walking = true;

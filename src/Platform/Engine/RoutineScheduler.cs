@@ -53,14 +53,26 @@ internal sealed class RoutineScheduler
             {
                 continue;
             }
-            bool ready = r.Wait switch
+            bool ready;
+            try
             {
-                RoutineWait.NextFrame => true,
-                RoutineWait.ScaledTime => scaled + TimeEpsilon >= r.WaitUntil,
-                RoutineWait.RealTime => real + TimeEpsilon >= r.WaitUntil,
-                RoutineWait.Waitable => r.WaitingOn is null || r.WaitingOn.IsDone,
-                _ => false,
-            };
+                ready = r.Wait switch
+                {
+                    RoutineWait.NextFrame => true,
+                    RoutineWait.ScaledTime => scaled + TimeEpsilon >= r.WaitUntil,
+                    RoutineWait.RealTime => real + TimeEpsilon >= r.WaitUntil,
+                    RoutineWait.Waitable => r.WaitingOn is null || r.WaitingOn.IsDone,
+                    _ => false,
+                };
+            }
+            catch (Exception e)
+            {
+                // A wait that cannot say whether it is done ends its routine, as a throwing step does.
+                EngineLog.Exception(e);
+                _frame[i] = null;
+                r.Finish();
+                continue;
+            }
             if (ready)
             {
                 _frame[i] = null;

@@ -79,7 +79,23 @@ public static class SceneManager
         {
             World.ActiveScene = additive && previousActive.IsLoaded ? previousActive : created;
         }
-        SceneLoaded?.Invoke(created);
+        var loaded = SceneLoaded;
+        if (loaded is null)
+        {
+            return;
+        }
+        // One handler's failure must not keep the scene from the others.
+        foreach (var handler in loaded.GetInvocationList())
+        {
+            try
+            {
+                ((Action<Scene>)handler)(created);
+            }
+            catch (Exception e)
+            {
+                EngineLog.Exception(e);
+            }
+        }
     }
 
     internal static void Reset()

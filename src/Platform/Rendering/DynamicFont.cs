@@ -36,6 +36,8 @@ public sealed class DynamicFont : EngineObject
     /// <summary>Largest pixel size rasterised; larger requests are drawn from this size, scaled.</summary>
     public const int MaxSize = 512;
 
+    /// <summary>The system's font folders: faces may come from there or from the app's own folders.</summary>
+    public static readonly IReadOnlyList<string> SystemFontFolders = ["/usr/share/fonts", "/usr/local/share/fonts"];
     const int Padding = 1;
 
     // Shelf heights are rounded up to this step, so glyphs of nearly one height share a shelf.
@@ -71,15 +73,36 @@ public sealed class DynamicFont : EngineObject
         MaxPages = maxPages;
         for (int i = 0; i < facePaths.Count; i++)
         {
-            if (!File.Exists(facePaths[i]))
+            // Scripts can name faces too: a face is read only from the app's folders or the system's font folders.
+            if (!TryPlaceFace(facePaths[i], out var face))
+            {
+                EngineLog.Warning($"font {name}: {facePaths[i]} is not a font file of the app's or the system's font folders");
+                continue;
+            }
+            if (!File.Exists(face))
             {
                 EngineLog.Warning($"font {name}: {facePaths[i]} is missing");
                 continue;
             }
-            var bytes = File.ReadAllBytes(facePaths[i]);
+            var bytes = File.ReadAllBytes(face);
             _faces.Add(TrueTypeCollection.IsCollection(bytes) ? TrueTypeCollection.ExtractFace(bytes) : bytes);
         }
         AddPage();
+    }
+
+    static bool TryPlaceFace(string path, out string full)
+    {
+        full = string.Empty;
+        if (string.IsNullOrEmpty(path))
+        {
+            return false;
+        }
+        bool placed = FolderConfinement.TryResolve(path, write: false, out full);
+        for (int i = 0; !placed && i < SystemFontFolders.Count; i++)
+        {
+            placed = Path.IsPathRooted(path) && FolderConfinement.TryInside(SystemFontFolders[i], path, out full);
+        }
+        return placed && (!File.Exists(full) || FolderConfinement.IsRegularFile(full));
     }
 
     /// <summary>The app's UI font: DejaVu Sans with WenQuanYi Micro Hei behind it.</summary>

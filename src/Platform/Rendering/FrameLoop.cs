@@ -46,7 +46,15 @@ public sealed class FrameLoop
             bool last = MaxFrames > 0 && FramesRun + 1 >= MaxFrames;
             double frameStart = _host.Clock.Now;
             _window.BeginFrame();
-            _host.Frame();
+            try
+            {
+                _host.Frame();
+            }
+            catch (Exception e)
+            {
+                // The phases guard their own callbacks; whatever still escapes costs this frame, not the app.
+                EngineLog.Exception(e);
+            }
             FramesRun++;
             if (last && ScreenshotPath is not null)
             {
@@ -73,9 +81,16 @@ public sealed class FrameLoop
 
     void ForwardWindowState()
     {
-        if (_window.WasResized)
+        if (_window.WasResized && Resized is not null)
         {
-            Resized?.Invoke(_window.Width, _window.Height);
+            try
+            {
+                Resized(_window.Width, _window.Height);
+            }
+            catch (Exception e)
+            {
+                EngineLog.Exception(e);
+            }
         }
         _host.SetPaused(_window.IsMinimised);
         _host.SetFocused(_window.IsFocused);

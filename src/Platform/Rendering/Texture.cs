@@ -68,8 +68,23 @@ public sealed class Texture : EngineObject
     /// <summary>Marks the pixels changed, so the next draw uploads them.</summary>
     public void Apply() => Version++;
 
-    /// <summary>Reads a PNG, JPEG or BMP file into memory (no window needed), or null when it cannot be decoded.</summary>
-    public static unsafe Texture? LoadFile(string path)
+    /// <summary>
+    /// Reads a PNG, JPEG or BMP file into memory (no window needed), or null when it cannot be
+    /// decoded. The name comes from scripts: it must be a regular file inside the app's data, cache
+    /// or content folders (an absolute name, or one relative to the data folder), else this throws.
+    /// </summary>
+    public static Texture? LoadFile(string path)
+    {
+        var full = FolderConfinement.Resolve(path, write: false);
+        if (File.Exists(full) && !FolderConfinement.IsRegularFile(full))
+        {
+            throw new IOException($"'{path}' is not a regular file.");
+        }
+        return LoadFromFile(full);
+    }
+
+    /// <summary>Reads an image file the host itself chose (a content or resource file) into memory, or null when it cannot be decoded.</summary>
+    internal static unsafe Texture? LoadFromFile(string path)
     {
         var bytes = File.ReadAllBytes(path);
         string ext = Path.GetExtension(path).ToLowerInvariant();

@@ -49,7 +49,7 @@ public unsafe ref struct LuaCall
     {
         if (_state is not null)
         {
-            lua_pushstring(_L, value);
+            CollectorGuard.PushString(_L, value);
         }
     }
 
@@ -58,7 +58,7 @@ public unsafe ref struct LuaCall
     {
         if (_state is not null)
         {
-            lua_pushbytes(_L, value);
+            CollectorGuard.PushBytes(_L, value);
         }
     }
 
@@ -90,7 +90,12 @@ public unsafe ref struct LuaCall
             return 0;
         }
         int fn = _top + 2;
+        if (!CallDepth.TryEnter())
+        {
+            throw new LuaScriptException(LuaState.TooManyNestedCalls, string.Empty);
+        }
         int status = lua_pcall(_L, lua_gettop(_L) - fn, results, _top + 1);
+        CallDepth.Exit();
         if (status != LUA_OK)
         {
             throw _state.TakeError(_L, status, _top);

@@ -133,7 +133,7 @@ public sealed unsafe partial class LuaState
         {
             return false;
         }
-        lua_pushstring(call.L, a);
+        CollectorGuard.PushString(call.L, a);
         call.Invoke(0);
         return true;
     }
@@ -146,7 +146,7 @@ public sealed unsafe partial class LuaState
         {
             return false;
         }
-        lua_pushbytes(call.L, bytes);
+        CollectorGuard.PushBytes(call.L, bytes);
         call.Invoke(0);
         return true;
     }
@@ -159,8 +159,8 @@ public sealed unsafe partial class LuaState
         {
             return false;
         }
-        lua_pushstring(call.L, id);
-        lua_pushbytes(call.L, bytes);
+        CollectorGuard.PushString(call.L, id);
+        CollectorGuard.PushBytes(call.L, bytes);
         call.Invoke(0);
         return true;
     }
@@ -175,7 +175,7 @@ public sealed unsafe partial class LuaState
         }
         lua_pushnumber(call.L, a);
         lua_pushnumber(call.L, b);
-        lua_pushbytes(call.L, bytes);
+        CollectorGuard.PushBytes(call.L, bytes);
         call.Invoke(0);
         return true;
     }
@@ -188,6 +188,10 @@ public sealed unsafe partial class LuaState
         if (!call.Found)
         {
             return null;
+        }
+        if (lua_checkstack(call.L, args.Length + 8) == 0)
+        {
+            throw new ArgumentException($"too many arguments ({args.Length}) for one script call", nameof(args));
         }
         for (int i = 0; i < args.Length; i++)
         {
@@ -207,7 +211,7 @@ public sealed unsafe partial class LuaState
         var L = _current;
         for (int i = 0; i < parts.Length; i++)
         {
-            lua_pushstring(L, parts[i]);
+            CollectorGuard.PushString(L, parts[i]);
             keys[i] = luaL_ref(L, LUA_REGISTRYINDEX);
         }
         var path = new CallPath(dottedName, keys);

@@ -7,7 +7,8 @@ namespace Platform.Scripting;
 // Class registration. Per host type: a methods table, a getters table and a setters table (each
 // chained to the base type's by an __index metatable, so inherited members resolve through the
 // base's own registration), an instance metatable, and a class table at the script path holding
-// the static members.
+// the static members. Registration builds tables and closures, so each step runs with the
+// collector paused (see CollectorGuard).
 public sealed unsafe partial class LuaState
 {
     readonly Dictionary<Type, ClassRecord> _records = new();
@@ -20,6 +21,7 @@ public sealed unsafe partial class LuaState
     void InitClasses()
     {
         var L = _main;
+        using var pause = CollectorPause.Begin(L);
         PushClosure(L, &MetaGc);
         _gcRef = luaL_ref(L, LUA_REGISTRYINDEX);
         PushClosure(L, &MetaEq);
@@ -49,6 +51,7 @@ public sealed unsafe partial class LuaState
     {
         ThrowIfDisposed();
         var L = _current;
+        using var pause = CollectorPause.Begin(L);
         var record = GetOrCreateRecord(type);
         record.Name = path;
         if (baseType is not null && record.Base is null)
@@ -70,6 +73,7 @@ public sealed unsafe partial class LuaState
     internal void EndClass(ClassRecord record)
     {
         var L = _current;
+        using var pause = CollectorPause.Begin(L);
         BuildMetatable(L, record);
         PlaceAtPath(L, record.Name, record.ClassTable);
         record.Registered = true;
@@ -82,6 +86,7 @@ public sealed unsafe partial class LuaState
     {
         ThrowIfDisposed();
         var L = _current;
+        using var pause = CollectorPause.Begin(L);
         PushEnumTable(L, names, values);
         int reference = luaL_ref(L, LUA_REGISTRYINDEX);
         try
@@ -104,6 +109,7 @@ public sealed unsafe partial class LuaState
     {
         ThrowIfDisposed();
         var L = _current;
+        using var pause = CollectorPause.Begin(L);
         var record = GetOrCreateRecord(type);
         record.Name = name;
         record.DelegateFactory = factory;

@@ -190,7 +190,7 @@ public sealed unsafe partial class LuaState
             }
             else
             {
-                lua_pushstring(L, state.RecordFor(o.GetType()).Name);
+                CollectorGuard.PushString(L, state.RecordFor(o.GetType()).Name);
             }
             return 1;
         }

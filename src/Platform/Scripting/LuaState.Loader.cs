@@ -7,9 +7,9 @@ using static Platform.Scripting.Native.LuaNative;
 namespace Platform.Scripting;
 
 // Script files. Every file a script runs or requires comes through FileLoader: DoFile, dofile,
-// loadfile and a package searcher placed right after package.preload. The standard file
-// searcher is left with an empty package.path, so no loose file on disk is ever picked up, and
-// package.cpath names only the system's Lua 5.1 module folder.
+// loadfile and a package searcher placed right after package.preload. The standard file and C
+// searchers are removed (LuaState.Sandbox.cs), so no loose file on disk and no C module is ever
+// picked up by require.
 public sealed unsafe partial class LuaState
 {
     /// <summary>The error text for a file the loader cannot return.</summary>
@@ -28,8 +28,7 @@ public sealed unsafe partial class LuaState
     void InitLoader()
     {
         SetGlobal("package.path", string.Empty);
-        var folder = NativeModuleFolder;
-        SetGlobal("package.cpath", folder is null ? string.Empty : folder + "/?.so");
+        SetGlobal("package.cpath", string.Empty);
     }
 
     /// <summary>
@@ -99,10 +98,10 @@ public sealed unsafe partial class LuaState
             if (bytes is null)
             {
                 lua_pushnil(L);
-                lua_pushstring(L, string.Format(CannotOpenFormat, name));
+                CollectorGuard.PushString(L, string.Format(CannotOpenFormat, name));
                 return 2;
             }
-            if (luaL_loadbuffer(L, bytes, "@" + name) != LUA_OK)
+            if (LoadChunk(L, bytes, "@" + name) != LUA_OK)
             {
                 lua_pushnil(L);
                 lua_insert(L, -2);
@@ -132,14 +131,14 @@ public sealed unsafe partial class LuaState
             var bytes = state.FileLoader?.Invoke(file);
             if (bytes is null)
             {
-                lua_pushstring(L, "\n\tno file '" + file + "' in the script loader");
+                CollectorGuard.PushString(L, "\n\tno file '" + file + "' in the script loader");
                 return 1;
             }
-            if (luaL_loadbuffer(L, bytes, "@" + file) != LUA_OK)
+            if (LoadChunk(L, bytes, "@" + file) != LUA_OK)
             {
                 string error = ErrorText(L, -1);
                 lua_pushnil(L);
-                lua_pushstring(L, "error loading module '" + name + "' from file '" + file + "':\n\t" + error);
+                CollectorGuard.PushString(L, "error loading module '" + name + "' from file '" + file + "':\n\t" + error);
                 return 2;
             }
             return 1;

@@ -65,9 +65,17 @@ public sealed unsafe partial class LuaState
         var L = _current;
         int top = lua_gettop(L);
         lua_rawgeti(L, LUA_REGISTRYINDEX, _handlerRef);
+        var pause = CollectorPause.Begin(L);
         lua_pushcclosure(L, opener, 0);
-        lua_pushstring(L, moduleName);
+        pause.End();
+        CollectorGuard.PushString(L, moduleName);
+        if (!CallDepth.TryEnter())
+        {
+            lua_settop(L, top);
+            throw new LuaScriptException(TooManyNestedCalls, string.Empty);
+        }
         int status = lua_pcall(L, 1, 1, top + 1);
+        CallDepth.Exit();
         if (status != LUA_OK)
         {
             throw TakeError(L, status, top);
@@ -75,7 +83,7 @@ public sealed unsafe partial class LuaState
         PushRegistryField("_LOADED");
         if (lua_type(L, -1) == LUA_TTABLE)
         {
-            lua_pushstring(L, moduleName);
+            CollectorGuard.PushString(L, moduleName);
             if (lua_type(L, -3) != LUA_TNIL)
             {
                 lua_pushvalue(L, -3);
@@ -88,7 +96,7 @@ public sealed unsafe partial class LuaState
                 lua_pop(L, 1);
                 if (!set)
                 {
-                    lua_pushstring(L, moduleName);
+                    CollectorGuard.PushString(L, moduleName);
                     lua_pushboolean(L, 1);
                     lua_rawset(L, -3);
                 }

@@ -11,7 +11,9 @@ namespace Platform.Scripting;
 
 // Host objects as userdata handles. Each userdata holds a slot of this state's handle table; its
 // __gc frees the slot. A weak-valued registry table maps slot -> userdata, so an object pushed
-// twice comes back as the same userdata and compares equal in scripts.
+// twice comes back as the same userdata and compares equal in scripts. New handles come from a
+// stack of blank userdata made in batches with the collector paused (see CollectorGuard), so a
+// push never allocates and a struct pushed every frame costs no collector pause of its own.
 public sealed unsafe partial class LuaState
 {
     static readonly long s_handleTag = NewTag();
@@ -25,7 +27,11 @@ public sealed unsafe partial class LuaState
     readonly Dictionary<object, int> _slotOf = new(ReferenceEqualityComparer.Instance);
     readonly ConcurrentQueue<int> _releasedRefs = new();
     int _cacheRef = LUA_NOREF;
+    IntPtr _blanks;
+    int _blanksRef = LUA_NOREF;
     bool _closing;
+
+    const int BlankBatch = 32;
 
     static long NewTag()
     {
@@ -48,6 +54,8 @@ public sealed unsafe partial class LuaState
         lua_rawset(L, -3);
         lua_setmetatable(L, -2);
         _cacheRef = luaL_ref(L, LUA_REGISTRYINDEX);
+        _blanks = lua_newthread(L);
+        _blanksRef = luaL_ref(L, LUA_REGISTRYINDEX);
         InitClasses();
     }
 
@@ -90,7 +98,7 @@ public sealed unsafe partial class LuaState
                 lua_pushnil(L);
                 return;
             case string s:
-                lua_pushstring(L, s);
+                CollectorGuard.PushString(L, s);
                 return;
             case bool b:
                 lua_pushboolean(L, b ? 1 : 0);
@@ -129,13 +137,13 @@ public sealed unsafe partial class LuaState
                 lua_pushnumber(L, (double)m);
                 return;
             case char c:
-                lua_pushstring(L, c.ToString());
+                CollectorGuard.PushString(L, c.ToString());
                 return;
             case Enum en:
                 lua_pushnumber(L, Convert.ToDouble(en, System.Globalization.CultureInfo.InvariantCulture));
                 return;
             case byte[] bytes:
-                lua_pushbytes(L, bytes);
+                CollectorGuard.PushBytes(L, bytes);
                 return;
             case LuaRef r:
                 if (ReferenceEquals(r.State, this) && !r.IsReleased)
@@ -168,6 +176,11 @@ public sealed unsafe partial class LuaState
     void PushList(IntPtr L, IList list)
     {
         int n = list.Count;
+        if (lua_checkstack(L, 4) == 0)
+        {
+            throw new InvalidOperationException("the list is nested too deeply for the script stack");
+        }
+        using var pause = CollectorPause.Begin(L);
         lua_createtable(L, n, 0);
         for (int i = 0; i < n; i++)
         {
@@ -178,11 +191,18 @@ public sealed unsafe partial class LuaState
 
     void PushMap(IntPtr L, IDictionary map)
     {
+        if (lua_checkstack(L, 4) == 0)
+        {
+            throw new InvalidOperationException("the map is nested too deeply for the script stack");
+        }
+        using var pause = CollectorPause.Begin(L);
         lua_createtable(L, 0, map.Count);
         foreach (DictionaryEntry entry in map)
         {
             PushValue(L, entry.Key);
-            if (lua_type(L, -1) == LUA_TNIL)
+            int keyType = lua_type(L, -1);
+            // nil and NaN cannot be table keys; raw setting either would raise.
+            if (keyType == LUA_TNIL || (keyType == LUA_TNUMBER && double.IsNaN(lua_tonumber(L, -1))))
             {
                 lua_pop(L, 1);
                 continue;
@@ -207,8 +227,8 @@ public sealed unsafe partial class LuaState
             // The weak entry is gone but the old userdata's finaliser has not run yet: make a new one.
             lua_pop(L, 1);
         }
-        // Allocate first: a collection step inside lua_newuserdata may run finalisers that free slots.
-        var block = (HandleBlock*)lua_newuserdata(L, (nuint)sizeof(HandleBlock));
+        // Take the userdata first: refilling the blanks ends with a collector step, whose finalisers may free slots.
+        var block = TakeBlank(L);
         int slot = AllocateSlot();
         _objects[slot] = value;
         block->Tag = s_handleTag;
@@ -227,6 +247,28 @@ public sealed unsafe partial class LuaState
             lua_rawseti(L, -2, slot);
             lua_pop(L, 1);
         }
+    }
+
+    /// <summary>Moves a blank handle userdata (no metatable, tag 0) to the top of L's stack.</summary>
+    HandleBlock* TakeBlank(IntPtr L)
+    {
+        if (lua_gettop(_blanks) == 0)
+        {
+            using var pause = CollectorPause.Begin(L);
+            if (lua_checkstack(_blanks, BlankBatch) == 0)
+            {
+                throw new OutOfMemoryException("no room for handle userdata");
+            }
+            for (int i = 0; i < BlankBatch; i++)
+            {
+                var blank = (HandleBlock*)lua_newuserdata(_blanks, (nuint)sizeof(HandleBlock));
+                blank->Tag = 0;
+                blank->Slot = 0;
+                blank->Reserved = 0;
+            }
+        }
+        lua_xmove(_blanks, L, 1);
+        return (HandleBlock*)lua_touserdata(L, -1);
     }
 
     int AllocateSlot()
@@ -545,7 +587,7 @@ public sealed unsafe partial class LuaState
         {
             var o = state.HandleAt(L, 1);
             string text = o is null ? "userdata" : state.HasOwnText(o.GetType()) ? o.ToString() ?? string.Empty : state.NameOf(o.GetType()) + ": " + o;
-            lua_pushstring(L, text);
+            CollectorGuard.PushString(L, text);
             return 1;
         }
         catch (Exception ex)

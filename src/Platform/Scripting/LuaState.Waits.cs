@@ -78,9 +78,15 @@ public sealed unsafe partial class LuaState
 
     internal void ReportCoroutineError(IntPtr thread)
     {
-        string message = ErrorText(thread, -1);
         var L = _current;
+        // The error value moves to the running thread first: a __tostring can only be called there,
+        // never on the dead coroutine.
+        lua_xmove(thread, L, 1);
+        string message = ErrorText(L, -1);
+        lua_pop(L, 1);
+        var pause = CollectorPause.Begin(L);
         luaL_traceback(L, thread, (byte*)null, 0);
+        pause.End();
         string traceback = lua_tostring(L, -1) ?? string.Empty;
         lua_pop(L, 1);
         EngineLog.Write("Script coroutine error: " + message, traceback, LogType.Error);
@@ -109,8 +115,17 @@ public sealed unsafe partial class LuaState
         return routine;
     }
 
+    /// <summary>The log line for a wait of NaN or negative seconds, which waits no time instead.</summary>
+    public const string BadWaitFormat = "coroutine.wait({0}): not a time to wait, waiting 0 seconds";
+
     static object? MakeWait(int kind, double value)
     {
+        if (kind == WaitSeconds && !(value >= 0))
+        {
+            // NaN compares false with everything, so a NaN wait would never end.
+            EngineLog.Warning(string.Format(System.Globalization.CultureInfo.InvariantCulture, BadWaitFormat, LuaNumberText.Format(value)));
+            value = 0;
+        }
         return kind switch
         {
             WaitSeconds => new WaitForSeconds(value),

@@ -26,6 +26,15 @@ public sealed unsafe partial class LuaState : IDisposable
     /// <summary>The start-up script's file name, found under <see cref="BindingDir"/> through the search patterns.</summary>
     public const string StartupScriptName = "BindingStartup.lua";
 
+    /// <summary>How deep host and script calls may nest on one thread (host calls into the VM counted).</summary>
+    public const int MaxNestedCalls = CallDepth.Limit;
+
+    /// <summary>The script error for a call past <see cref="MaxNestedCalls"/>.</summary>
+    public const string TooManyNestedCalls = "too many nested calls";
+
+    /// <summary>How the log line of a script finaliser's error starts, when the host caught it (the script could not).</summary>
+    public const string FinaliserErrorPrefix = CollectorGuard.FinaliserErrorPrefix;
+
     readonly IntPtr _main;
     IntPtr _current;
     GCHandle _self;
@@ -57,9 +66,11 @@ public sealed unsafe partial class LuaState : IDisposable
         try
         {
             luaL_openlibs(_main);
+            CollectorGuard.Install(_main);
             InitRuntime();
             InitObjects();
             InitLoader();
+            InitSandbox();
             if (options.JitOff)
             {
                 DoString("jit.off()", "=jit.off");
@@ -112,7 +123,7 @@ public sealed unsafe partial class LuaState : IDisposable
         get
         {
             ThrowIfDisposed();
-            return lua_gc(_current, LUA_GCCOUNT, 0) * 1024L + lua_gc(_current, LUA_GCCOUNTB, 0);
+            return lua_gc_control(_current, LUA_GCCOUNT, 0) * 1024L + lua_gc_control(_current, LUA_GCCOUNTB, 0);
         }
     }
 
@@ -123,14 +134,14 @@ public sealed unsafe partial class LuaState : IDisposable
         return DoChunk(Encoding.UTF8.GetBytes(source), chunkName ?? source);
     }
 
-    /// <summary>Runs a chunk (source or precompiled) under the given chunk name and answers all its results.</summary>
+    /// <summary>Runs a chunk of source text under the given chunk name and answers all its results; a precompiled chunk is refused.</summary>
     public object?[] DoChunk(ReadOnlySpan<byte> chunk, string chunkName)
     {
         ThrowIfDisposed();
         DrainReleasedRefs();
         var L = _current;
         int top = lua_gettop(L);
-        int status = luaL_loadbuffer(L, chunk, chunkName);
+        int status = LoadChunk(L, chunk, chunkName);
         if (status != LUA_OK)
         {
             throw TakeError(L, status, top);
@@ -138,19 +149,32 @@ public sealed unsafe partial class LuaState : IDisposable
         return CallAndCollect(L, top, 0);
     }
 
-    /// <summary>A full garbage collection of the VM.</summary>
+    /// <summary>
+    /// Loads a chunk of source text; LuaJIT bytecode is refused, as it is not checked when loaded.
+    /// The collector is paused: the load's own last allocation check runs outside its protection.
+    /// </summary>
+    internal static int LoadChunk(IntPtr L, ReadOnlySpan<byte> chunk, string chunkName)
+    {
+        using var pause = CollectorPause.Begin(L);
+        return luaL_loadbuffer(L, chunk, chunkName, "t"u8);
+    }
+
+    /// <summary>
+    /// A full garbage collection of the VM, protected: a script finaliser that fails is logged as a
+    /// script error and the collection goes on.
+    /// </summary>
     public void FullGC()
     {
         ThrowIfDisposed();
         DrainReleasedRefs();
-        lua_gc(_current, LUA_GCCOLLECT, 0);
+        CollectorGuard.Collect(_current);
     }
 
     /// <summary>Pushes a field of the registry table (for example "_LOADED") on the running thread's stack.</summary>
     public void PushRegistryField(string key)
     {
         ThrowIfDisposed();
-        lua_pushstring(_current, key);
+        CollectorGuard.PushString(_current, key);
         lua_rawget(_current, LUA_REGISTRYINDEX);
     }
 
@@ -164,7 +188,7 @@ public sealed unsafe partial class LuaState : IDisposable
         {
             throw new InvalidOperationException($"The value at stack index {tableIndex} is not a table.");
         }
-        lua_pushstring(L, key);
+        CollectorGuard.PushString(L, key);
         lua_insert(L, -2);
         lua_rawset(L, t);
     }
@@ -191,6 +215,7 @@ public sealed unsafe partial class LuaState : IDisposable
         ThrowIfDisposed();
         var L = _current;
         int top = lua_gettop(L);
+        var pause = CollectorPause.Begin(L);
         try
         {
             int dot = dottedPath.LastIndexOf('.');
@@ -209,6 +234,7 @@ public sealed unsafe partial class LuaState : IDisposable
         finally
         {
             lua_settop(L, top);
+            pause.End();
         }
     }
 
@@ -272,6 +298,13 @@ public sealed unsafe partial class LuaState : IDisposable
     [EditorBrowsable(EditorBrowsableState.Never)]
     public int Fail(IntPtr L, Exception exception, string member, int firstArgument)
     {
+        // A script's own error value (a table, say) goes on as it was raised.
+        if (exception is LuaScriptException { ErrorObject: LuaRef error } && ReferenceEquals(error.State, this) && !error.IsReleased)
+        {
+            lua_pushnil(L);
+            lua_rawgeti(L, LUA_REGISTRYINDEX, error.Reference);
+            return 2;
+        }
         string message;
         try
         {
@@ -289,7 +322,7 @@ public sealed unsafe partial class LuaState : IDisposable
             message = member + ": host error";
         }
         lua_pushnil(L);
-        lua_pushstring(L, message);
+        CollectorGuard.PushString(L, message);
         return 2;
     }
 
@@ -358,6 +391,7 @@ public sealed unsafe partial class LuaState : IDisposable
     /// <summary>A host function as a Lua C closure whose first upvalue leads back to this state.</summary>
     internal void PushClosure(IntPtr L, delegate* unmanaged[Cdecl]<IntPtr, int> function)
     {
+        using var pause = CollectorPause.Begin(L);
         lua_pushlightuserdata(L, (void*)_selfPtr);
         lua_pushcclosure(L, function, 1);
     }
@@ -376,20 +410,20 @@ public sealed unsafe partial class LuaState : IDisposable
         PushRuntimeField(L, name);
         lua_insert(L, -nargs - 1);
         int top = lua_gettop(L) - nargs - 1;
+        if (!CallDepth.TryEnter())
+        {
+            lua_settop(L, top);
+            throw new LuaScriptException(TooManyNestedCalls, string.Empty);
+        }
         int status = lua_pcall(L, nargs, 1, 0);
+        CallDepth.Exit();
         if (status != LUA_OK)
         {
             throw TakeError(L, status, top);
         }
     }
 
-    internal static void PushUtf8(IntPtr L, ReadOnlySpan<byte> text)
-    {
-        fixed (byte* p = text)
-        {
-            lua_pushlstring(L, p, (nuint)text.Length);
-        }
-    }
+    internal static void PushUtf8(IntPtr L, ReadOnlySpan<byte> text) => CollectorGuard.PushBytes(L, text);
 
     // ---- Protected calls and errors -----------------------------------------------------------
 
@@ -399,19 +433,31 @@ public sealed unsafe partial class LuaState : IDisposable
         int fn = top + 1;
         lua_rawgeti(L, LUA_REGISTRYINDEX, _handlerRef);
         lua_insert(L, fn);
+        if (!CallDepth.TryEnter())
+        {
+            lua_settop(L, top);
+            throw new LuaScriptException(TooManyNestedCalls, string.Empty);
+        }
         int status = lua_pcall(L, nargs, LUA_MULTRET, fn);
+        CallDepth.Exit();
         if (status != LUA_OK)
         {
             throw TakeError(L, status, top);
         }
-        int count = lua_gettop(L) - fn;
-        var results = count == 0 ? Array.Empty<object?>() : new object?[count];
-        for (int i = 0; i < count; i++)
+        try
         {
-            results[i] = ToValue(L, fn + 1 + i);
+            int count = lua_gettop(L) - fn;
+            var results = count == 0 ? Array.Empty<object?>() : new object?[count];
+            for (int i = 0; i < count; i++)
+            {
+                results[i] = ToValue(L, fn + 1 + i);
+            }
+            return results;
         }
-        lua_settop(L, top);
-        return results;
+        finally
+        {
+            lua_settop(L, top);
+        }
     }
 
     /// <summary>The exception for a failed load or call whose error value is on top; restores the stack to <paramref name="top"/>.</summary>
@@ -423,9 +469,16 @@ public sealed unsafe partial class LuaState : IDisposable
             LUA_ERRERR => "error in error handling",
             _ => ErrorText(L, -1),
         };
+        // A table or other object raised as the error is kept, so it can cross back into a script intact.
+        int type = lua_type(L, -1);
+        LuaRef? errorObject = null;
+        if (status == LUA_ERRRUN && type > LUA_TNIL && type != LUA_TSTRING && type != LUA_TNUMBER)
+        {
+            errorObject = type == LUA_TTABLE ? new LuaTable(this, NewRef(L, -1)) : new LuaOpaqueValue(this, NewRef(L, -1));
+        }
         string traceback = TakeTraceback(L);
         lua_settop(L, top);
-        return new LuaScriptException(message, traceback);
+        return new LuaScriptException(message, traceback, errorObject);
     }
 
     string TakeTraceback(IntPtr L)
@@ -446,19 +499,18 @@ public sealed unsafe partial class LuaState : IDisposable
         return text;
     }
 
-    /// <summary>The error value at idx as text, as the stand-alone interpreter prints it.</summary>
+    /// <summary>
+    /// The error value at idx as text, as the stand-alone interpreter prints it; an object with a
+    /// <c>__tostring</c> reads through it (called protected).
+    /// </summary>
     internal static string ErrorText(IntPtr L, int idx)
     {
         int type = lua_type(L, idx);
-        if (type == LUA_TSTRING || type == LUA_TNUMBER)
-        {
-            return lua_tostring(L, idx) ?? string.Empty;
-        }
         if (type == LUA_TNIL)
         {
             return "nil";
         }
-        return $"(error object is a {TypeName(type)} value)";
+        return CollectorGuard.TextOf(L, idx) ?? $"(error object is a {TypeName(type)} value)";
     }
 
     internal static string TypeName(int type) => type switch
@@ -493,7 +545,7 @@ public sealed unsafe partial class LuaState : IDisposable
                 lua_settop(L, top);
                 return false;
             }
-            lua_pushstring(L, part);
+            CollectorGuard.PushString(L, part);
             lua_rawget(L, -2);
             lua_remove(L, -2);
             if (dot < 0)
@@ -523,14 +575,16 @@ public sealed unsafe partial class LuaState : IDisposable
         {
             int dot = dottedPath.IndexOf('.', start);
             string part = dot < 0 ? dottedPath.Substring(start) : dottedPath.Substring(start, dot - start);
-            lua_pushstring(L, part);
+            CollectorGuard.PushString(L, part);
             lua_rawget(L, -2);
             int type = lua_type(L, -1);
             if (type == LUA_TNIL)
             {
                 lua_pop(L, 1);
+                var pause = CollectorPause.Begin(L);
                 lua_newtable(L);
                 lua_pushstring(L, part);
+                pause.End();
                 lua_pushvalue(L, -2);
                 lua_rawset(L, -4);
             }

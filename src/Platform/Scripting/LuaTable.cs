@@ -17,7 +17,7 @@ public sealed class LuaTable : LuaRef
             ThrowIfReleased();
             var L = State.Handle;
             lua_rawgeti(L, LUA_REGISTRYINDEX, Reference);
-            lua_pushstring(L, key);
+            CollectorGuard.PushString(L, key);
             lua_rawget(L, -2);
             var value = State.ToValue(L, -1);
             lua_pop(L, 2);
@@ -25,10 +25,11 @@ public sealed class LuaTable : LuaRef
         }
         set
         {
+            ArgumentNullException.ThrowIfNull(key);
             ThrowIfReleased();
             var L = State.Handle;
             lua_rawgeti(L, LUA_REGISTRYINDEX, Reference);
-            lua_pushstring(L, key);
+            CollectorGuard.PushString(L, key);
             State.PushValue(L, value);
             lua_rawset(L, -3);
             lua_pop(L, 1);

@@ -81,6 +81,7 @@ public sealed unsafe class ScriptClassBuilder
     public void Enum(string name, string[] names, double[] values)
     {
         var L = _state.Handle;
+        using var pause = CollectorPause.Begin(L);
         lua_rawgeti(L, LUA_REGISTRYINDEX, _record.ClassTable);
         lua_pushstring(L, name);
         _state.PushEnumTable(L, names, values);
@@ -105,6 +106,7 @@ public sealed unsafe class ScriptClassBuilder
     void SetWrapped(int tableRef, string name, delegate* unmanaged[Cdecl]<IntPtr, int> function)
     {
         var L = _state.Handle;
+        using var pause = CollectorPause.Begin(L);
         lua_rawgeti(L, LUA_REGISTRYINDEX, tableRef);
         lua_pushstring(L, name);
         _state.PushClosure(L, function);
@@ -116,6 +118,7 @@ public sealed unsafe class ScriptClassBuilder
     void SetRaw(int tableRef, string name, delegate* unmanaged[Cdecl]<IntPtr, int> function)
     {
         var L = _state.Handle;
+        using var pause = CollectorPause.Begin(L);
         lua_rawgeti(L, LUA_REGISTRYINDEX, tableRef);
         lua_pushstring(L, name);
         _state.PushClosure(L, function);

@@ -111,14 +111,19 @@ public static unsafe class ScriptMarshal
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool ToBoolean(IntPtr L, int idx) => lua_toboolean(L, idx) != 0;
 
-    /// <summary>A string (numbers convert); nil reads as null.</summary>
+    /// <summary>A string (numbers convert, as Lua writes them); nil reads as null.</summary>
     public static string? ToString(IntPtr L, int idx)
     {
         int type = lua_type(L, idx);
-        if (type == LUA_TSTRING || type == LUA_TNUMBER)
+        if (type == LUA_TSTRING)
         {
             var p = lua_tolstring(L, idx, out var len);
             return Encoding.UTF8.GetString(p, checked((int)len));
+        }
+        if (type == LUA_TNUMBER)
+        {
+            // Formatted here: the VM's own conversion allocates, which may run a script finaliser.
+            return LuaNumberText.Format(lua_tonumber(L, idx));
         }
         if (type <= LUA_TNIL)
         {
@@ -131,10 +136,14 @@ public static unsafe class ScriptMarshal
     public static byte[]? ToBytes(IntPtr L, int idx)
     {
         int type = lua_type(L, idx);
-        if (type == LUA_TSTRING || type == LUA_TNUMBER)
+        if (type == LUA_TSTRING)
         {
             var p = lua_tolstring(L, idx, out var len);
             return new ReadOnlySpan<byte>(p, checked((int)len)).ToArray();
+        }
+        if (type == LUA_TNUMBER)
+        {
+            return Encoding.UTF8.GetBytes(LuaNumberText.Format(lua_tonumber(L, idx)));
         }
         if (type <= LUA_TNIL)
         {
@@ -143,7 +152,9 @@ public static unsafe class ScriptMarshal
         throw Expected(L, idx, "string");
     }
 
-    public static void PushString(IntPtr L, string? value) => lua_pushstring(L, value);
+    // Pushes go through the collector guard: a string is made where a failing finaliser is caught.
+
+    public static void PushString(IntPtr L, string? value) => CollectorGuard.PushString(L, value);
 
     public static void PushBytes(IntPtr L, byte[]? value)
     {
@@ -152,10 +163,10 @@ public static unsafe class ScriptMarshal
             lua_pushnil(L);
             return;
         }
-        lua_pushbytes(L, value);
+        CollectorGuard.PushBytes(L, value);
     }
 
-    public static void PushChar(IntPtr L, char value) => lua_pushstring(L, value.ToString());
+    public static void PushChar(IntPtr L, char value) => CollectorGuard.PushString(L, value.ToString());
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void PushBoolean(IntPtr L, bool value) => lua_pushboolean(L, value ? 1 : 0);
@@ -205,6 +216,7 @@ public static unsafe class ScriptMarshal
             return;
         }
         int n = values.Count;
+        using var pause = CollectorPause.Begin(L);
         lua_createtable(L, n, 0);
         for (int i = 0; i < n; i++)
         {
@@ -217,7 +229,7 @@ public static unsafe class ScriptMarshal
 
     public static string ReadString(LuaState lua, IntPtr L, int idx) => ToString(L, idx) ?? throw Expected(L, idx, "string");
 
-    static void PushStringElement(LuaState lua, IntPtr L, string value) => lua_pushstring(L, value);
+    static void PushStringElement(LuaState lua, IntPtr L, string value) => CollectorGuard.PushString(L, value);
 
     static int ListLength(LuaState lua, IntPtr L, int idx)
     {

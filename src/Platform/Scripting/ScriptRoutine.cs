@@ -61,7 +61,14 @@ internal sealed unsafe class ScriptRoutine : IEnumerator
         }
         int args = _startArguments;
         _startArguments = 0;
+        if (!CallDepth.TryEnter())
+        {
+            EngineLog.Write("Script coroutine error: " + LuaState.TooManyNestedCalls, string.Empty, LogType.Error);
+            Release();
+            return false;
+        }
         int status = lua_resume(_thread, args);
+        CallDepth.Exit();
         if (status == LUA_YIELD)
         {
             lua_settop(_thread, 0);

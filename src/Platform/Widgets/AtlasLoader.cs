@@ -30,7 +30,7 @@ public static class AtlasLoader
         var root = doc.RootElement;
         string textureFile = root.TryGetProperty("texture", out var t) ? t.GetString() ?? string.Empty : Path.GetFileName(fullPathWithoutExtension) + ".png";
         var texturePath = Path.Combine(Path.GetDirectoryName(file)!, textureFile);
-        var texture = Texture.LoadFile(texturePath) ?? throw new InvalidDataException($"Atlas {file}: {textureFile} could not be read.");
+        var texture = Texture.LoadFromFile(texturePath) ?? throw new InvalidDataException($"Atlas {file}: {textureFile} could not be read.");
         var atlas = new Atlas(Path.GetFileName(fullPathWithoutExtension), texture);
         if (root.TryGetProperty("sprites", out var sprites))
         {

@@ -26,7 +26,7 @@ public static class WidgetResources
     static Texture? LoadTexture(string full)
     {
         var file = Resources.FindFile(full, s_imageExtensions);
-        return file is null ? null : Texture.LoadFile(file);
+        return file is null ? null : Texture.LoadFromFile(file);
     }
 
     static DynamicFont? LoadFont(string full)

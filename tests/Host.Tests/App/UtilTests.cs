@@ -16,12 +16,15 @@ public sealed class UtilTests : IDisposable
     readonly string _hostWas = PokerConst.HotUpdateURLHost;
     readonly string _pathWas = PokerConst.HotUpdateURLPath;
     readonly LogCapture _log;
+    readonly string[] _overrideHostsWas = UpdateAddress.OverrideHosts.ToArray();
 
     public UtilTests()
     {
         EngineLog.Enabled = true;
         _log = EngineLog.Capture();
         PokerConst.HotUpdateURLHost = BuiltInHost;
+        // The hosts this build would allow an override to name (a release build: loopback is not implied).
+        UpdateAddress.UseOverrideHosts("localhost:9443", "127.0.0.1:8080", "[::1]:8080", "localhost", BuiltInHost);
         _folders.WriteChannelData();
     }
 
@@ -29,6 +32,7 @@ public sealed class UtilTests : IDisposable
     {
         PokerConst.HotUpdateURLHost = _hostWas;
         PokerConst.HotUpdateURLPath = _pathWas;
+        UpdateAddress.UseOverrideHosts(_overrideHostsWas);
         _log.Dispose();
         EngineLog.Enabled = _logWas;
         _folders.Dispose();
@@ -78,6 +82,11 @@ public sealed class UtilTests : IDisposable
         { 1, "ftp", "127.0.0.1", "p", [BuiltIn, BuiltIn, BuiltIn], 0, true },
         { 0, "https", "localhost:9443", "p", [BuiltIn, BuiltIn, BuiltIn], 0, false },
         { 3, null, "localhost:9443", "p", [BuiltIn, BuiltIn, BuiltIn], 3, false },
+        // A count no host writes lasts as long as the host's own; a host off the build's list is refused.
+        { int.MaxValue, "https", "localhost:9443", "p", ["https://localhost:9443/p" + Query, "https://localhost:9443/p" + Query, BuiltIn], 0, false },
+        { -5, "https", "localhost:9443", "p", [BuiltIn, BuiltIn, BuiltIn], -5, false },
+        { 2, "https", "elsewhere.example", "p", [BuiltIn, BuiltIn, BuiltIn], 0, true },
+        { 1, "https", "127.0.0.1:9444", "p", [BuiltIn, BuiltIn, BuiltIn], 0, true },
     };
 
     const string BuiltIn = "https://" + BuiltInHost + "/version/upgrade/client_update_config" + Query;
@@ -156,9 +165,55 @@ public sealed class UtilTests : IDisposable
     public void Md5_of_text_and_of_a_file_is_lower_case_hex_of_the_utf8_bytes(string text, string expected)
     {
         Assert.Equal(expected, Util.md5(text));
-        var file = Path.Combine(_folders.Root, "sample.bin");
+        var file = Path.Combine(_folders.Data, "sample.bin");
         File.WriteAllText(file, text);
         Assert.Equal(expected, Util.md5file(file));
+        Assert.Equal(expected, Util.md5file("sample.bin"));
+    }
+
+    [Fact]
+    public void Md5_of_a_file_larger_than_one_read_covers_every_byte()
+    {
+        var bytes = new byte[1_000_003];
+        new Random(7).NextBytes(bytes);
+        File.WriteAllBytes(Path.Combine(_folders.Cache, "big.bin"), bytes);
+        Assert.Equal(Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(bytes)), Util.md5file(Path.Combine(_folders.Cache, "big.bin")));
+    }
+
+    [Theory]
+    [InlineData("outside", "is not inside the app's data, cache or content folders")]
+    [InlineData("/dev/zero", "is not inside the app's data, cache or content folders")]
+    [InlineData("../outside.bin", "is not inside the app's data, cache or content folders")]
+    [InlineData("pipe", "is not a regular file")]
+    // A link inside the data folder to a device: the link is followed, and leads out of the folders.
+    [InlineData("zero", "is not inside the app's data, cache or content folders")]
+    public void Md5_of_a_file_refuses_names_outside_the_folders_and_what_is_not_a_regular_file(string which, string reason)
+    {
+        File.WriteAllText(Path.Combine(_folders.Root, "outside.bin"), "secret");
+        string name = which switch
+        {
+            "outside" => Path.Combine(_folders.Root, "outside.bin"),
+            "pipe" => MakeFifo(Path.Combine(_folders.Data, "pipe")),
+            "zero" => Link(Path.Combine(_folders.Data, "zero"), "/dev/zero"),
+            _ => which,
+        };
+        var e = Assert.Throws<IOException>(() => Util.md5file(name));
+        Assert.StartsWith("md5file() fail, error:", e.Message, StringComparison.Ordinal);
+        Assert.Contains(reason, e.Message, StringComparison.Ordinal);
+    }
+
+    static string MakeFifo(string path)
+    {
+        using var mkfifo = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("mkfifo") { ArgumentList = { path } })!;
+        mkfifo.WaitForExit();
+        Assert.Equal(0, mkfifo.ExitCode);
+        return path;
+    }
+
+    static string Link(string path, string target)
+    {
+        File.CreateSymbolicLink(path, target);
+        return path;
     }
 
     [Fact]

@@ -93,6 +93,19 @@ public sealed class HostObjectTests
         Assert.InRange(lua.MemoryBytes - before, -65536, 65536);
     }
 
+    [Fact]
+    public void Maps_and_lists_push_as_tables_leaving_out_keys_a_table_cannot_hold()
+    {
+        using var lua = new LuaState();
+        lua.SetGlobal("m", new Dictionary<double, string> { [double.NaN] = "lost", [2] = "two" });
+        lua.SetGlobal("l", new List<object?> { "a", new List<object?> { 1, 2 }, null, 4 });
+        Assert.Equal(new object?[] { "two", 1.0, "a", 2.0, null, 4.0 }, lua.DoString("""
+            local n = 0
+            for _ in pairs(m) do n = n + 1 end
+            return m[2], n, l[1], l[2][2], l[3], l[4]
+            """));
+    }
+
     static void MakeGarbage(LuaState lua, int count)
     {
         for (int i = 0; i < count; i++)

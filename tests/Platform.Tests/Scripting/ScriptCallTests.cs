@@ -108,12 +108,67 @@ public sealed class ScriptCallTests
     }
 
     [Fact]
-    public void A_non_string_error_value_is_described()
+    public void A_non_string_error_value_is_described_and_kept()
     {
         using var lua = new LuaState();
         lua.DoString("function Entry() error({ code = 1 }) end");
         var e = Assert.Throws<LuaScriptException>(() => lua.Call("Entry"));
         Assert.Equal("(error object is a table value)", e.Message);
+        Assert.Equal(1.0, Assert.IsType<LuaTable>(e.ErrorObject)["code"]);
+    }
+
+    [Theory]
+    [InlineData("error(setmetatable({}, { __tostring = function() return 'told as text' end }))", "told as text")]
+    [InlineData("error(setmetatable({}, { __tostring = function() error('no text') end }))", "(error object is a table value)")]
+    [InlineData("error(12.5, 0)", "12.5")]
+    [InlineData("error(true)", "(error object is a boolean value)")]
+    [InlineData("error()", "nil")]
+    public void An_error_value_reads_as_the_stand_alone_interpreter_prints_it(string raise, string message)
+    {
+        using var lua = new LuaState();
+        lua.DoString("function Entry() " + raise + " end");
+        var e = Assert.Throws<LuaScriptException>(() => lua.Call("Entry"));
+        Assert.Equal(message, e.Message);
+        Assert.Equal(0, lua.Top);
+    }
+
+    [Fact]
+    public void A_result_that_cannot_be_converted_leaves_the_stack_as_it_was()
+    {
+        using var lua = new LuaState();
+        // One GiB of text is more than a .NET string holds.
+        Assert.Throws<OutOfMemoryException>(() => lua.DoString("return 1, string.rep('x', 2^30)"));
+        Assert.Equal(0, lua.Top);
+        lua.FullGC();
+        Assert.Equal(2.0, lua.DoString("return 1 + 1")[0]);
+    }
+
+    [Fact]
+    public void A_call_with_many_arguments_grows_the_stack_first()
+    {
+        using var lua = new LuaState();
+        lua.DoString("function Count(...) return select('#', ...) end");
+        var args = Enumerable.Range(0, 500).Select(i => (object?)("arg " + i)).ToArray();
+        Assert.Equal(500.0, lua.Invoke("Count", args)![0]);
+    }
+
+    [Theory]
+    [InlineData(0.1)]
+    [InlineData(-0.0)]
+    [InlineData(1e15)]
+    [InlineData(123456789012345678.0)]
+    [InlineData(1e-5)]
+    [InlineData(9007199254740992.0)]
+    [InlineData(1.0 / 3)]
+    [InlineData(-2.5e-300)]
+    [InlineData(double.NaN)]
+    [InlineData(double.NegativeInfinity)]
+    [InlineData(100.0)]
+    [InlineData(99999999999999.5)]
+    public void The_host_writes_numbers_as_the_vm_does(double value)
+    {
+        using var lua = new LuaState();
+        Assert.Equal(lua.Invoke("tostring", value)![0], LuaNumberText.Format(value));
     }
 
     [Fact]

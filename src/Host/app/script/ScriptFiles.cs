@@ -35,7 +35,7 @@ public static class ScriptFiles
         return null;
     }
 
-    /// <summary>The bytes of the script file, source or precompiled chunk alike; null when there is none.</summary>
+    /// <summary>The bytes of the script file; null when there is none. (The VM loads source text only.)</summary>
     public static byte[]? ReadFile(IReadOnlyList<string> patterns, string fileName)
     {
         var path = FindFile(patterns, fileName);

@@ -235,7 +235,7 @@ public sealed class AppUpdateState : ZentiroFSMState
                 PersistentDataMgr.SetString(PokerConst.HotUpdateURLProtocolKey, protocol);
                 PersistentDataMgr.SetString(PokerConst.HotUpdateURLHostKey, host);
                 PersistentDataMgr.SetString(PokerConst.HotUpdateURLPathKey, path);
-                PersistentDataMgr.SetInt(PokerConst.HotUpdateURLValidCount, 2);
+                PersistentDataMgr.SetInt(PokerConst.HotUpdateURLValidCount, UpdateAddress.MaxOverrideUses);
             }
         }
         catch (JsonException e)
@@ -409,9 +409,7 @@ public sealed class AppUpdateState : ZentiroFSMState
             return true;
         }
         // An override in force names a server of its own even in a build that names none.
-        return PersistentDataMgr.GetInt(PokerConst.HotUpdateURLValidCount, 0) > 0
-            && PersistentDataMgr.HasKey(PokerConst.HotUpdateURLProtocolKey)
-            && PersistentDataMgr.HasKey(PokerConst.HotUpdateURLHostKey);
+        return Util.HasAcceptedHotUpdateOverride();
     }
 
     static void RejectRecord(string reason)

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
@@ -18,6 +19,8 @@ public static class Util
 {
     // The framework's folder name inside the platform folders.
     const string FrameworkFolder = "tessera";
+
+    const int Md5ChunkBytes = 81920;
 
     static string s_CacheFile = string.Empty;
 
@@ -49,16 +52,18 @@ public static class Util
 
     /// <summary>
     /// The address of the hot-update information request, evaluated at every read; a read may use up
-    /// one use of a stored override. An override is honoured only over https, or over http to this
-    /// machine; any other is refused with a warning, still uses up its use (so it runs out as it would
-    /// have), and the built-in address is answered instead.
+    /// one use of a stored override (a stored count above what the host grants reads as that). An
+    /// override is honoured only over https, or over http to this machine, and only to a host the
+    /// build allows (<see cref="UpdateAddress.IsAcceptedOverride"/>); any other is refused with a
+    /// warning, still uses up its use (so it runs out as it would have), and the built-in address
+    /// is answered instead.
     /// </summary>
     public static string HotUpdateInfoUrl
     {
         get
         {
             // The count is read before anything else, whichever branch answers.
-            int count = PersistentDataMgr.GetInt(PokerConst.HotUpdateURLValidCount, 0);
+            int count = UpdateAddress.OverrideUses(PersistentDataMgr.GetInt(PokerConst.HotUpdateURLValidCount, 0));
             if (LocalHotfix.isLocalHotfix)
             {
                 return LocalHotfix.HotUpdateInfoUrl;
@@ -72,14 +77,30 @@ public static class Util
                     PersistentDataMgr.GetString(PokerConst.HotUpdateURLPathKey, PokerConst.HotUpdateURLPath),
                     query);
                 PersistentDataMgr.SetInt(PokerConst.HotUpdateURLValidCount, count - 1);
-                if (UpdateAddress.IsAccepted(overridden))
+                if (UpdateAddress.IsAcceptedOverride(overridden))
                 {
                     return overridden;
                 }
-                Logger.Warning("Hot-update address override ignored (only https, or http to a loopback host, is accepted): " + overridden);
+                Logger.Warning("Hot-update address override ignored (only https, or http to a loopback host, to a host the build allows is accepted): " + overridden);
             }
             return FormatUrl(PokerConst.HotUpdateURLProtocol, PokerConst.HotUpdateURLHost, PokerConst.HotUpdateURLPath, query);
         }
+    }
+
+    /// <summary>Whether a stored override would be followed by the next read (no use is taken by asking).</summary>
+    internal static bool HasAcceptedHotUpdateOverride()
+    {
+        if (UpdateAddress.OverrideUses(PersistentDataMgr.GetInt(PokerConst.HotUpdateURLValidCount, 0)) <= 0
+            || !PersistentDataMgr.HasKey(PokerConst.HotUpdateURLProtocolKey)
+            || !PersistentDataMgr.HasKey(PokerConst.HotUpdateURLHostKey))
+        {
+            return false;
+        }
+        return UpdateAddress.IsAcceptedOverride(FormatUrl(
+            PersistentDataMgr.GetString(PokerConst.HotUpdateURLProtocolKey, PokerConst.HotUpdateURLProtocol),
+            PersistentDataMgr.GetString(PokerConst.HotUpdateURLHostKey, PokerConst.HotUpdateURLHost),
+            PersistentDataMgr.GetString(PokerConst.HotUpdateURLPathKey, PokerConst.HotUpdateURLPath),
+            ChannelQuery()));
     }
 
     /// <summary>The packaged content folder, ending in "/", with the platform folder unless <paramref name="isCommon"/>.</summary>
@@ -99,13 +120,36 @@ public static class Util
         return Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(source)));
     }
 
-    /// <summary>MD5 of a file's bytes, 32 lower-case hexadecimal digits; raises when the file cannot be read.</summary>
+    /// <summary>
+    /// MD5 of a file's bytes, 32 lower-case hexadecimal digits, read in chunks. The file must be a
+    /// regular file inside the app's data, cache or content folders (a name from a script may
+    /// lead nowhere else, and a device or pipe may never end); raises when it cannot be read.
+    /// </summary>
     public static string md5file(string file)
     {
         try
         {
-            using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, 81920);
-            return Convert.ToHexStringLower(MD5.HashData(stream));
+            var full = FolderConfinement.Resolve(file, write: false);
+            if (File.Exists(full) && !FolderConfinement.IsRegularFile(full))
+            {
+                throw new IOException($"'{file}' is not a regular file.");
+            }
+            using var stream = new FileStream(full, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+            using var hash = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
+            var chunk = ArrayPool<byte>.Shared.Rent(Md5ChunkBytes);
+            try
+            {
+                int read;
+                while ((read = stream.Read(chunk, 0, Md5ChunkBytes)) > 0)
+                {
+                    hash.AppendData(chunk, 0, read);
+                }
+            }
+            finally
+            {
+                ArrayPool<byte>.Shared.Return(chunk);
+            }
+            return Convert.ToHexStringLower(hash.GetHashAndReset());
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

@@ -45,6 +45,10 @@ public static unsafe partial class LuaNative
     public const int LUA_GCCOUNT = 3;
     public const int LUA_GCCOUNTB = 4;
     public const int LUA_GCSTEP = 5;
+    public const int LUA_GCSETPAUSE = 6;
+    public const int LUA_GCSETSTEPMUL = 7;
+    /// <summary>LuaJIT 2.1: 1 while the collector runs, 0 while it is stopped.</summary>
+    public const int LUA_GCISRUNNING = 9;
 
     public const int LUA_NOREF = -2;
     public const int LUA_REFNIL = -1;
@@ -127,6 +131,8 @@ public static unsafe partial class LuaNative
     [DllImport(Lib)] public static extern void lua_call(IntPtr L, int nargs, int nresults);
     [DllImport(Lib)] public static extern int lua_pcall(IntPtr L, int nargs, int nresults, int errfunc);
     [DllImport(Lib)] public static extern int luaL_loadbuffer(IntPtr L, byte* buff, nuint sz, byte* name);
+    /// <summary>mode "t" takes source text only, "b" bytecode only, "bt" both.</summary>
+    [DllImport(Lib)] public static extern int luaL_loadbufferx(IntPtr L, byte* buff, nuint sz, byte* name, byte* mode);
 
     // Coroutines
     [DllImport(Lib)] public static extern int lua_yield(IntPtr L, int nresults);
@@ -134,7 +140,11 @@ public static unsafe partial class LuaNative
     [DllImport(Lib), SuppressGCTransition] public static extern int lua_status(IntPtr L);
 
     // Misc
+    /// <summary>Every option; COLLECT and STEP run finalisers, which may raise (see the binding layer's collector guard).</summary>
     [DllImport(Lib)] public static extern int lua_gc(IntPtr L, int what, int data);
+    /// <summary>lua_gc for the options that only read or set the collector's counters (STOP, RESTART,
+    /// COUNT, COUNTB, ISRUNNING, SETPAUSE, SETSTEPMUL): they never collect, allocate or run code.</summary>
+    [DllImport(Lib, EntryPoint = "lua_gc"), SuppressGCTransition] public static extern int lua_gc_control(IntPtr L, int what, int data);
     /// <summary>Raises the error on top of the stack with a longjmp. Only ever call it from Lua-side code paths
     /// that have no managed frame between here and the VM (see the binding layer's error wrappers).</summary>
     [DllImport(Lib)] public static extern int lua_error(IntPtr L);
@@ -256,6 +266,22 @@ public static unsafe partial class LuaNative
         {
             byte empty = 0;
             return luaL_loadbuffer(L, p == null ? &empty : p, (nuint)chunk.Length, n);
+        }
+    }
+
+    /// <summary>Loads a chunk from bytes under the given chunk name, in the given mode ("t": source text only).</summary>
+    public static int luaL_loadbuffer(IntPtr L, ReadOnlySpan<byte> chunk, string chunkName, ReadOnlySpan<byte> mode)
+    {
+        var name = Encoding.UTF8.GetBytes(chunkName + "\0");
+        Span<byte> modeZ = stackalloc byte[mode.Length + 1];
+        mode.CopyTo(modeZ);
+        modeZ[mode.Length] = 0;
+        fixed (byte* p = chunk)
+        fixed (byte* n = name)
+        fixed (byte* m = modeZ)
+        {
+            byte empty = 0;
+            return luaL_loadbufferx(L, p == null ? &empty : p, (nuint)chunk.Length, n, m);
         }
     }
 

@@ -23,7 +23,8 @@ namespace Platform.Scripting.Pb;
 /// </list>
 /// A wrong type name, a value of the wrong Lua type or a malformed body raises an ordinary script error. The
 /// native functions never raise: each returns a status and a small Lua wrapper calls <c>error</c>, so no Lua error
-/// unwinds through a managed frame and no exception leaves one.
+/// unwinds through a managed frame and no exception leaves one. They build their tables and strings with the
+/// collector paused, so no script finaliser can run (and fail) inside them.
 /// Types live in a registry per VM, owned by a userdata in the VM's registry table and freed by its __gc when the
 /// VM closes.
 /// </summary>
@@ -64,6 +65,7 @@ public static unsafe class PbModule
     public static int Open(IntPtr L)
     {
         int top = lua_gettop(L);
+        var pause = CollectorPause.Begin(L);
         try
         {
             if (lua_checkstack(L, 8) == 0)
@@ -106,6 +108,10 @@ public static unsafe class PbModule
             lua_settop(L, top);
             lua_pushnil(L);
             return 1;
+        }
+        finally
+        {
+            pause.End();
         }
     }
 
@@ -166,6 +172,7 @@ public static unsafe class PbModule
     static int RawLoad(IntPtr L)
     {
         int top = lua_gettop(L);
+        var pause = CollectorPause.Begin(L);
         try
         {
             var registry = Registry(L, "pb.load");
@@ -186,12 +193,17 @@ public static unsafe class PbModule
         {
             return Fail(L, top, Describe("pb.load", e));
         }
+        finally
+        {
+            pause.End();
+        }
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     static int RawEncode(IntPtr L)
     {
         int top = lua_gettop(L);
+        var pause = CollectorPause.Begin(L);
         try
         {
             var registry = Registry(L, "pb.encode");
@@ -213,6 +225,10 @@ public static unsafe class PbModule
         {
             return Fail(L, top, Describe("pb.encode", e));
         }
+        finally
+        {
+            pause.End();
+        }
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
@@ -220,6 +236,7 @@ public static unsafe class PbModule
     {
         int top = lua_gettop(L);
         byte[]? buffer = null;
+        var pause = CollectorPause.Begin(L);
         try
         {
             var registry = Registry(L, "pb.decode");
@@ -257,6 +274,7 @@ public static unsafe class PbModule
             {
                 ArrayPool<byte>.Shared.Return(buffer);
             }
+            pause.End();
         }
     }
 

@@ -7,6 +7,7 @@ using Host.UI;
 using Norvale;
 using Norvale.TCP;
 using Platform.Engine;
+using Platform.Scripting;
 using Platform.Services;
 
 namespace Host.Tests.App.Script;
@@ -90,6 +91,42 @@ public sealed class LuaModuleTests : IDisposable
         Assert.True(_f.Log.Contains(LogType.Exception, "frame two"));
         _f.Host.Step(0.01);
         Assert.Equal(1, after.Updates);
+    }
+
+    [Fact]
+    public void A_script_finaliser_failing_in_clear_memory_is_logged_and_the_app_runs_on()
+    {
+        _f.WriteMain("""
+            LuaAPI = { }
+            frames = 0
+            function LuaAPI.GameUpdate(dt, udt) frames = frames + 1 end
+            function Main()
+              for i = 1, 20 do
+                local u = newproxy(true)
+                getmetatable(u).__gc = function() error("finaliser " .. i .. " refuses") end
+              end
+              cleared = pcall(Tessera.Util.ClearMemory)
+            end
+            """);
+        _f.Start();
+        Assert.True(_f.Log.Contains(LogType.Error, LuaState.FinaliserErrorPrefix));
+        Assert.True(_f.Log.Contains(LogType.Error, "refuses"));
+        Assert.Equal(true, _f.Eval("cleared"));
+        _f.Host.Step(0.01, 3);
+        Assert.Equal(4.0, _f.Eval("frames"));
+    }
+
+    [Fact]
+    public void The_app_vm_reaches_no_native_code_or_outside_file_and_os_exit_runs_the_quit_sequence()
+    {
+        _f.WriteMain("function Main() end");
+        _f.Start();
+        Assert.Equal(true, _f.Eval("ffi == nil and not pcall(require, 'ffi') and io.popen == nil and os.execute == nil and package.loadlib == nil and debug.getregistry == nil"));
+        Assert.Equal(false, _f.Eval("pcall(io.open, '/etc/hostname')"));
+        Assert.Equal(true, _f.Eval("require('cjson') ~= nil and require('lpeg') ~= nil and require('socket.core') ~= nil and require('pb') ~= nil"));
+        Assert.False(_f.Host.QuitRequested);
+        _f.Lua.State!.DoString("os.exit(0)");
+        Assert.True(_f.Host.QuitRequested);
     }
 
     [Fact]
