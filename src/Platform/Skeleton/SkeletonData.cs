@@ -115,7 +115,7 @@ public sealed class SkeletonData : EngineObject
         var slots = new List<SkeletonSlot>();
         foreach (var s in Items(root, "slots", MaxSlots))
         {
-            var slotName = s.GetProperty("name").GetString() ?? string.Empty;
+            var slotName = RequiredName(s, "a slot");
             Texture? texture = null;
             if (s.TryGetProperty("texture", out var t) && t.GetString() is { Length: > 0 } path)
             {
@@ -136,16 +136,16 @@ public sealed class SkeletonData : EngineObject
 
     static SkeletonAnimationClip ReadAnimation(JsonElement a, List<SkeletonSlot> slots)
     {
-        var animationName = a.GetProperty("name").GetString() ?? string.Empty;
+        var animationName = RequiredName(a, "an animation");
         var events = new List<SkeletonEvent>();
         foreach (var e in Items(a, "events", MaxKeys))
         {
-            events.Add(new SkeletonEvent(e.GetProperty("name").GetString() ?? string.Empty, Number(e, "time", 0f), e.TryGetProperty("text", out var text) ? text.GetString() ?? string.Empty : string.Empty));
+            events.Add(new SkeletonEvent(RequiredName(e, "an event of '" + animationName + "'"), Number(e, "time", 0f), e.TryGetProperty("text", out var text) ? text.GetString() ?? string.Empty : string.Empty));
         }
         var timelines = new List<SkeletonTimeline>();
         foreach (var tl in Items(a, "timelines", MaxSlots))
         {
-            var slotName = tl.GetProperty("slot").GetString() ?? string.Empty;
+            var slotName = tl.TryGetProperty("slot", out var named) ? named.GetString() ?? string.Empty : string.Empty;
             int slot = slots.FindIndex(s => s.Name == slotName);
             if (slot < 0)
             {
@@ -180,6 +180,9 @@ public sealed class SkeletonData : EngineObject
             yield return item;
         }
     }
+
+    static string RequiredName(JsonElement e, string what) =>
+        e.TryGetProperty("name", out var v) && v.GetString() is { Length: > 0 } name ? name : throw new FormatException(what + " has no name");
 
     static float Number(JsonElement e, string name, float fallback) => e.TryGetProperty(name, out var v) ? v.GetSingle() : fallback;
 
