@@ -1,5 +1,6 @@
 using Host.App;
 using Platform.Android;
+using Platform.Audio;
 using Platform.Engine;
 using Platform.Rendering;
 
@@ -60,8 +61,10 @@ public static class Program
             engine.BetweenFrames += AndroidMessages.Deliver;
             var status = new FrameStatusView(window);
             engine.Draw = status.Draw;
+            // No sound output (headless, or none on the machine) plays nothing and stops nothing.
+            AudioDevice.Open(options.Headless);
             GameScenes.Register();
-            SceneManager.LoadScene(GameScenes.Game);
+            SceneManager.LoadScene(GameScenes.Splash);
             new Node("DebugKeys").AddComponent<DebugKeys>().Node.MarkKeepAcrossLoads();
             var loop = new FrameLoop(engine, window)
             {
@@ -69,6 +72,7 @@ public static class Program
                 ScreenshotPath = options.ScreenshotPath,
             };
             int code = loop.Run();
+            AudioDevice.Close();
             engine.BetweenFrames -= AndroidMessages.Deliver;
             Input.Source = null;
             return signals.Received ? signals.ExitCode : code;

@@ -84,6 +84,11 @@ def main():
         for x in range(100, 108):
             atlas.put(x, y, (255, 255, 255, 255))
     sprites.append({"name": "white", "x": 100, "y": 100, "w": 8, "h": 8})
+    # A light box for text panels and a white button for tinting; 12-pixel borders.
+    frame(atlas, 112, 86, 40, 12, (200, 204, 214, 255), (238, 240, 244, 255), 10)
+    sprites.append({"name": "box_light", "x": 112, "y": 86, "w": 40, "h": 40, "border": [12, 12, 12, 12]})
+    frame(atlas, 156, 86, 40, 12, (210, 210, 210, 255), (255, 255, 255, 255), 10)
+    sprites.append({"name": "button_white", "x": 156, "y": 86, "w": 40, "h": 40, "border": [12, 12, 12, 12]})
     write_png(os.path.join(ATLASES, "Lobby.png"), atlas.width, atlas.height, atlas.pixels)
     with open(os.path.join(ATLASES, "Lobby.atlas.json"), "w") as f:
         json.dump({"texture": "Lobby.png", "sprites": sprites}, f, indent=2)

@@ -1,8 +1,9 @@
+using Host.Content;
 using Platform.Engine;
 
 namespace Host.App;
 
-/// <summary>The app's scenes.</summary>
+/// <summary>The app's scenes: the splash the app opens with, and the main scene it loads.</summary>
 public static class GameScenes
 {
     /// <summary>The main scene: its root node carries the app's root object.</summary>
@@ -10,8 +11,29 @@ public static class GameScenes
 
     public const string RootNodeName = "VidorIrazud";
 
+    /// <summary>The first scene: the intro, while "Game" loads.</summary>
+    public const string Splash = "Splash";
+
+    /// <summary>The splash's layout, a built-in view template.</summary>
+    public const string SplashTemplatePath = "Splash/Splash";
+
     public static void Register()
     {
         SceneManager.Register(Game, static _ => new Node(RootNodeName).AddComponent<VidorIrazud>());
+        SceneManager.Register(Splash, BuildSplash);
+    }
+
+    // Without its template the splash is a bare StartGame, which says so and goes on to "Game".
+    static void BuildSplash(Scene scene)
+    {
+        ContentLoaders.Register();
+        var template = Resources.Load<Node>(SplashTemplatePath);
+        if (template is null)
+        {
+            EngineLog.Error("The splash template " + SplashTemplatePath + " is missing.");
+            new Node(nameof(StartGame)).AddComponent<StartGame>();
+            return;
+        }
+        Node.Instantiate(template);
     }
 }

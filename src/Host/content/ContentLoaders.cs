@@ -9,8 +9,8 @@ namespace Host.Content;
 
 /// <summary>
 /// Teaches the built-in resources and the bundle container the asset types the loaders hand out:
-/// view templates, textures, sounds and animation clips from bundles, and sounds and animation
-/// clips from the packaged resources (the widget layer registers its own). A bundle entry is
+/// view templates, textures, sounds and animation clips from bundles, and sounds, animation
+/// clips and skeletons from the packaged resources (the widget layer registers its own). A bundle entry is
 /// turned into the type its kind names and into no other. Idempotent; main thread.
 /// </summary>
 public static class ContentLoaders
@@ -29,6 +29,7 @@ public static class ContentLoaders
         WidgetResources.Register();
         Resources.RegisterLoader(LoadAudioFile);
         Resources.RegisterLoader(LoadAnimationFile);
+        Platform.Skeleton.SkeletonData.RegisterLoader();
         BundleArchive.RegisterLoader(LoadView);
         BundleArchive.RegisterLoader(LoadTexture);
         BundleArchive.RegisterLoader(LoadAudio);

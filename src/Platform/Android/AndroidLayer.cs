@@ -34,6 +34,9 @@ public static class AndroidLayer
                 return FreeBytes(Folders.PersistentData);
             case "getSystemLanguage":
                 return SystemLanguage(CultureInfo.CurrentUICulture);
+            case "checkCallingOrSelfPermission":
+                // Android's PERMISSION_GRANTED: a desktop app holds every permission it asks about.
+                return 0;
             case "installApk":
                 // Nothing downloaded is ever run on the desktop.
                 EngineLog.Warning($"Android call {className}.{method} is not available on the desktop; the package was not installed.");

@@ -24,6 +24,7 @@ internal static class World
     static readonly List<Behaviour> s_startQueue = new();
     static readonly List<EngineObject> s_destroyQueue = new();
     static readonly List<(string Name, bool Additive)> s_sceneLoads = new();
+    static readonly List<SceneLoadOperation> s_asyncLoads = new();
 
     static Scene NewScene(string name)
     {
@@ -51,6 +52,7 @@ internal static class World
         s_startQueue.Clear();
         s_destroyQueue.Clear();
         s_sceneLoads.Clear();
+        s_asyncLoads.Clear();
         foreach (var scene in Loaded)
         {
             scene.IsLoaded = false;
@@ -109,7 +111,12 @@ internal static class World
 
     public static void QueueSceneLoad(string name, bool additive) => s_sceneLoads.Add((name, additive));
 
-    /// <summary>The deferred destroys and scene loads of the frame, in the order they were asked for.</summary>
+    public static void QueueAsyncLoad(SceneLoadOperation operation) => s_asyncLoads.Add(operation);
+
+    /// <summary>
+    /// The deferred destroys and scene loads of the frame, in the order they were asked for, then
+    /// one step of each asynchronous load (a scene they build may start others: those step next frame).
+    /// </summary>
     public static void FlushDeferred()
     {
         for (int i = 0; i < s_destroyQueue.Count; i++)
@@ -124,6 +131,16 @@ internal static class World
             foreach (var (name, additive) in loads)
             {
                 SceneManager.LoadNow(name, additive);
+            }
+        }
+        int pending = s_asyncLoads.Count;
+        for (int i = 0; i < pending && i < s_asyncLoads.Count; i++)
+        {
+            if (s_asyncLoads[i].Step())
+            {
+                s_asyncLoads.RemoveAt(i);
+                i--;
+                pending--;
             }
         }
     }

@@ -44,6 +44,10 @@ public sealed class Label : Widget
     [NonCopied]
     readonly List<int> _codepoints = new();
 
+    // Colours started by the codes of the text, innermost last; used while a fill emits lines.
+    [NonCopied]
+    readonly List<ColorF> _codeColours = new();
+
     DynamicFont? _font;
     string _text = string.Empty;
     int _fontSize = 24;
@@ -57,6 +61,7 @@ public sealed class Label : Widget
     ColorF _gradientBottom = new(0.7f, 0.7f, 0.7f, 1f);
     int _spacingX;
     int _spacingY;
+    bool _supportEncoding = true;
 
     [TemplateField]
     public DynamicFont font
@@ -163,6 +168,13 @@ public sealed class Label : Widget
     {
         get => _spacingY;
         set => Set(ref _spacingY, value);
+    }
+
+    /// <summary>Whether "[RRGGBB]" and "[-]" in the text colour what they enclose instead of showing.</summary>
+    public bool supportEncoding
+    {
+        get => _supportEncoding;
+        set => Set(ref _supportEncoding, value);
     }
 
     public override Material? material
@@ -396,7 +408,7 @@ public sealed class Label : Widget
             lines++;
             for (int i = start; i < end; i++)
             {
-                if (f.TryGetGlyph(_codepoints[i], raster, out var glyph) && glyph.Width > 0)
+                if (!ColourCodes.IsMarker(_codepoints[i]) && f.TryGetGlyph(_codepoints[i], raster, out var glyph) && glyph.Width > 0)
                 {
                     pages |= 1 << glyph.Page;
                 }
@@ -486,13 +498,24 @@ public sealed class Label : Widget
     {
         float pen = x;
         var baseColor = main ? color : new ColorF(_effectColor.r, _effectColor.g, _effectColor.b, _effectColor.a * color.a);
+        if (start == 0)
+        {
+            // Each pass over the text starts with no code in force; codes carry across lines.
+            _codeColours.Clear();
+        }
         for (int i = start; i < end; i++)
         {
             if (caret && i == _caretCodepoint)
             {
                 EmitCaret(g, f, pen, lineTop, size);
             }
-            if (!f.TryGetGlyph(_codepoints[i], raster, out var glyph))
+            int cp = _codepoints[i];
+            if (ColourCodes.IsMarker(cp))
+            {
+                ApplyColourCode(cp);
+                continue;
+            }
+            if (!f.TryGetGlyph(cp, raster, out var glyph))
             {
                 continue;
             }
@@ -502,17 +525,19 @@ public sealed class Label : Widget
                 float y1 = lineTop - glyph.OffsetY * scale;
                 float x1 = x0 + glyph.Width * scale;
                 float y0 = y1 - glyph.Height * scale;
+                // A code's colour replaces the label's own, keeping its alpha; effects keep theirs.
+                var tint = main && _codeColours.Count > 0 ? WithAlpha(_codeColours[^1], baseColor.a) : baseColor;
                 if (main && _applyGradient)
                 {
                     float tTop = Math.Clamp((lineTop - y1) / size, 0f, 1f);
                     float tBottom = Math.Clamp((lineTop - y0) / size, 0f, 1f);
-                    var top = ColorF.Lerp(_gradientTop, _gradientBottom, tTop) * baseColor;
-                    var bottom = ColorF.Lerp(_gradientTop, _gradientBottom, tBottom) * baseColor;
+                    var top = ColorF.Lerp(_gradientTop, _gradientBottom, tTop) * tint;
+                    var bottom = ColorF.Lerp(_gradientTop, _gradientBottom, tBottom) * tint;
                     g.AddQuad(x0, y0, x1, y1, glyph.U0, glyph.V1, glyph.U1, glyph.V0, bottom, top);
                 }
                 else
                 {
-                    g.AddQuad(x0, y0, x1, y1, glyph.U0, glyph.V1, glyph.U1, glyph.V0, baseColor);
+                    g.AddQuad(x0, y0, x1, y1, glyph.U0, glyph.V1, glyph.U1, glyph.V0, tint);
                 }
             }
             pen += glyph.Advance * scale + _spacingX;
@@ -540,6 +565,10 @@ public sealed class Label : Widget
         for (int i = start; i < _codepoints.Count; i++)
         {
             int cp = _codepoints[i];
+            if (ColourCodes.IsMarker(cp))
+            {
+                continue;
+            }
             if (cp == '\n')
             {
                 lineWidth = pen;
@@ -582,6 +611,20 @@ public sealed class Label : Widget
 
     static bool IsWide(int cp) => cp >= 0x2E80;
 
+    static ColorF WithAlpha(ColorF c, float alpha) => new(c.r, c.g, c.b, alpha);
+
+    void ApplyColourCode(int marker)
+    {
+        if (ColourCodes.IsPush(marker))
+        {
+            _codeColours.Add(ColourCodes.ColourOf(marker));
+        }
+        else if (_codeColours.Count > 0)
+        {
+            _codeColours.RemoveAt(_codeColours.Count - 1);
+        }
+    }
+
     void Decode()
     {
         _codepoints.Clear();
@@ -591,6 +634,12 @@ public sealed class Label : Widget
             if (i == _caret)
             {
                 _caretCodepoint = _codepoints.Count;
+            }
+            if (_supportEncoding && ColourCodes.TryRead(_text, i, out int marker) is int length and > 0)
+            {
+                _codepoints.Add(marker);
+                i += length - 1;
+                continue;
             }
             int cp = _text[i];
             if (char.IsHighSurrogate(_text[i]) && i + 1 < _text.Length && char.IsLowSurrogate(_text[i + 1]))

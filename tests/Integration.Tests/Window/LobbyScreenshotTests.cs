@@ -21,7 +21,8 @@ public sealed class LobbyScreenshotTests : IDisposable
     {
         string shot = Path.Combine(_folder.FullName, "lobby.png");
 
-        var (exitCode, output) = await HostProcess.Run("--frames", "30", "--screenshot", shot,
+        // The splash comes first (3.3 s, about 100 frames at 30 per second); the lobby a moment later.
+        var (exitCode, output) = await HostProcess.Run("--frames", "150", "--screenshot", shot,
             "--data", Path.Combine(_folder.FullName, "data"), "--cache", Path.Combine(_folder.FullName, "cache"));
 
         Assert.True(exitCode == 0 && File.Exists(shot), $"the host exited with {exitCode}:\n{output}");

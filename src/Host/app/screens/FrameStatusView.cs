@@ -5,8 +5,9 @@ using Platform.Widgets;
 namespace Host.App;
 
 /// <summary>
-/// The window's drawing: once a UI root exists, its cameras' draw list with the scripts' status
-/// line on top; before that, the app's name and the frame counter, enough to see that the loop runs.
+/// The window's drawing: once a UI root or another camera (the splash's) exists, the cameras' draw
+/// list with the scripts' status line on top; before that, the app's name and the frame counter,
+/// enough to see that the loop runs.
 /// </summary>
 public sealed class FrameStatusView
 {
@@ -31,7 +32,7 @@ public sealed class FrameStatusView
         int w = _window.Width;
         int h = _window.Height;
         Screen.SetSize(w, h);
-        if (UIRoot.list.Count > 0 && !_window.IsHeadless)
+        if ((UIRoot.list.Count > 0 || Camera.allCameras.Count > 0) && !_window.IsHeadless)
         {
             DrawViews(w, h);
             return;

@@ -431,17 +431,10 @@ public sealed class AppUpdateState : ZentiroFSMState
 
     void OnRetry() => RoutineManager.AddRoutine(HotUpdateHandle());
 
-    void OnNetworkDetection() => OpenNetworkDetection(true);
+    void OnNetworkDetection() => Host.Net.NetWorkUtils.OpenNetworkDetection(true);
 
     // The declined optional app update still goes on to the content check.
     void OnDeclineNewApp() => AppVersionStateHandle(CheckDataVersion());
-
-    /// <summary>
-    /// Placeholder until the network-check view exists: it would open with skipping allowed and
-    /// answer through <see cref="HttpDetectionHandler"/>.
-    /// </summary>
-    static void OpenNetworkDetection(bool canSkip) =>
-        Logger.Warning("The network check is not available in this build yet (skip allowed: " + (canSkip ? "yes" : "no") + ").");
 
     /// <summary>
     /// Placeholder until the new-app dialog and its platform step exist. It goes on as a player who

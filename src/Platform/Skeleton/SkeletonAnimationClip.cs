@@ -1,0 +1,26 @@
+namespace Platform.Skeleton;
+
+/// <summary>One named animation of a skeleton: its length, the slot timelines and the events in time order.</summary>
+public sealed class SkeletonAnimationClip
+{
+    public SkeletonAnimationClip(string name, float duration, IReadOnlyList<SkeletonTimeline> timelines, IReadOnlyList<SkeletonEvent> events)
+    {
+        ArgumentNullException.ThrowIfNull(timelines);
+        ArgumentNullException.ThrowIfNull(events);
+        Name = name ?? string.Empty;
+        Duration = Math.Max(0f, duration);
+        Timelines = timelines;
+        var sorted = events.ToArray();
+        // Stable: events at the same moment keep the order they were given in.
+        Events = sorted.OrderBy(static e => e.Time).ToArray();
+    }
+
+    public string Name { get; }
+
+    /// <summary>Seconds.</summary>
+    public float Duration { get; }
+
+    public IReadOnlyList<SkeletonTimeline> Timelines { get; }
+
+    public IReadOnlyList<SkeletonEvent> Events { get; }
+}
