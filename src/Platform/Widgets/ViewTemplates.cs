@@ -15,7 +15,7 @@ namespace Platform.Widgets;
 /// loads, so they never run and never draw. Loading is by reflection and happens off the
 /// per-frame path.
 /// </summary>
-public static class ViewTemplates
+public static partial class ViewTemplates
 {
     /// <summary>The file extension of view templates.</summary>
     public const string Extension = ".json";
@@ -188,7 +188,12 @@ public static class ViewTemplates
             if (p.Value.ValueKind == JsonValueKind.Object && p.Value.TryGetProperty("ref", out var path))
             {
                 string? componentName = p.Value.TryGetProperty("type", out var ct) ? ct.GetString() : null;
-                references.Add(new PendingReference(component, member, memberType, path.GetString() ?? string.Empty, componentName));
+                references.Add(new PendingReference(component, node.Name, member, memberType, path.GetString() ?? string.Empty, componentName));
+                continue;
+            }
+            if (IsRecordValue(p.Value))
+            {
+                SetMember(component, member, BuildRecordValue(p.Value, memberType, p.Name, node.Name, references));
                 continue;
             }
             SetMember(component, member, Convert(p.Value, memberType, p.Name));
@@ -361,14 +366,16 @@ public static class ViewTemplates
         return new ColorF(((v >> 24) & 0xFF) / 255f, ((v >> 16) & 0xFF) / 255f, ((v >> 8) & 0xFF) / 255f, (v & 0xFF) / 255f);
     }
 
-    sealed record PendingReference(Component Owner, MemberInfo Member, Type MemberType, string Path, string? ComponentName)
+    // Owner is the component, or a record inside one (named after the component's node).
+    sealed record PendingReference(object Owner, string OwnerName, MemberInfo Member, Type MemberType, string Path, string? ComponentName)
     {
         public void Resolve(Node root)
         {
             var node = Path.Length == 0 ? root : root.FindPath(Path)
-                ?? throw new FormatException($"Reference '{Path}' on {Owner.Node.Name} names no node of the template.");
+                ?? throw new FormatException($"Reference '{Path}' on {OwnerName} names no node of the template.");
             object? value;
-            if (MemberType == typeof(Node))
+            // A field that can hold any engine object takes the node itself unless a component type is named.
+            if (MemberType == typeof(Node) || (ComponentName is null && !typeof(Component).IsAssignableFrom(MemberType)))
             {
                 value = node;
             }
