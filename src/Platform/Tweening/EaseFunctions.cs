@@ -4,7 +4,7 @@ namespace Platform.Tweening;
 
 /// <summary>
 /// The ease formulas, each taking the linear progress t (0 to 1) to the eased one; every ease gives
-/// 0 at t = 0 and 1 at t = 1. The standard eases are Robert Penner's equations:
+/// 0 at t = 0 and 1 at t = 1 (but <see cref="Ease.InternalZero"/>, 1 throughout). The standard eases are Robert Penner's equations:
 /// <list type="bullet">
 /// <item>Sine: In 1 − cos(tπ/2), Out sin(tπ/2), InOut −(cos(πt) − 1)/2.</item>
 /// <item>Quad, Cubic, Quart, Quint (power p = 2..5): In tᵖ, Out 1 − (1 − t)ᵖ, InOut 2ᵖ⁻¹tᵖ below ½, else 1 − (−2t + 2)ᵖ/2.</item>

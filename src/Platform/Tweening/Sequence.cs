@@ -93,7 +93,11 @@ public sealed class Sequence : Tween
     protected override void Apply(float factor, int loopIndex)
     {
         float position = factor * Duration;
-        if (_loop >= 0 && loopIndex != _loop)
+        if (_loop < 0)
+        {
+            _loop = 0;
+        }
+        if (loopIndex != _loop)
         {
             // Finish the loop that was playing before starting the next.
             bool wasBackwards = LoopType == LoopType.Yoyo && (_loop & 1) == 1;
@@ -119,9 +123,23 @@ public sealed class Sequence : Tween
     {
         float last = _position;
         _position = position;
+        // Parts the position is now before go back to their start, latest first, so that each
+        // leaves the value where the part before it ended; then the others play in order.
+        for (int i = _entries.Count - 1; i >= 0 && IsActive; i--)
+        {
+            var e = _entries[i];
+            if (position - e.At < e.Tween.Delay)
+            {
+                e.Tween.RewindInParent();
+            }
+        }
         for (int i = 0; i < _entries.Count && IsActive; i++)
         {
-            _entries[i].Tween.SeekInParent(position - _entries[i].At);
+            var e = _entries[i];
+            if (position - e.At >= e.Tween.Delay)
+            {
+                e.Tween.SeekInParent(position - e.At);
+            }
         }
         for (int i = 0; i < _callbacks.Count && IsActive; i++)
         {

@@ -221,6 +221,16 @@ public abstract class Tween
         GotoElapsed(Math.Max(0f, local - Delay));
     }
 
+    /// <summary>Puts a child of a sequence back to its start value, once, when the sequence runs back before it or restarts.</summary>
+    internal void RewindInParent()
+    {
+        if (_killed || !_started || Duration <= 0f || (_elapsed <= 0f && !_completed) || IsTargetGone())
+        {
+            return;
+        }
+        GotoElapsed(0f);
+    }
+
     internal void MarkKilled()
     {
         if (_killed)
