@@ -7,7 +7,7 @@ namespace Host.Content;
 /// <summary>
 /// Config assets by asset path ("Assets/Arts/Config/RunTime/TweenAnimation/CoinFly.asset"), read
 /// into their types by the reader each type registers. The bytes come from <see cref="Source"/>:
-/// by default the older loader when its bundle table lists the path, else the packaged content's
+/// by default the older loader when its bundle table is read and lists the path, else the packaged content's
 /// file of that path, which must stay inside the content folder ("..", links out and absolute
 /// paths are refused). The content facade's loading calls take over by replacing the source.
 /// Main thread only.
@@ -58,10 +58,14 @@ public static class ConfigAssets
         }
     }
 
-    /// <summary>The default source: the older loader's bundles when they list the path, else the packaged file.</summary>
+    /// <summary>
+    /// The default source: the older loader's bundles when its table, once read, lists the path;
+    /// else the packaged file. The table is not read for this: reading it where none was shipped
+    /// logs and reports a fault, which a clip lookup must not cause.
+    /// </summary>
     public static byte[]? FromOlderLoaders(string assetPath)
     {
-        if (ZentiroAssetbundleConfig.getInstance().HasAsset(assetPath) && ResourceManager.LoadAsync(assetPath, string.Empty) is TextAsset text)
+        if (ZentiroAssetbundleConfig.s_instantce is { } table && table.HasAsset(assetPath) && ResourceManager.LoadAsync(assetPath, string.Empty) is TextAsset text)
         {
             return text.Bytes;
         }
