@@ -131,6 +131,23 @@ public sealed class AnimPlayerTests : IDisposable
     }
 
     [Fact]
+    public void A_local_move_under_a_parent_the_facade_left_with_no_depth_scale_lands_where_it_should()
+    {
+        _f.OneEntry("Drop", """{ "animationType": 2, "duration": 0.5, "isEndPath": true }""");
+        var parent = new Node("parent");
+        TweenUtil.Scale(parent, 1, 1, 2, 2, 0f);
+        var owner = new Node("owner");
+        owner.SetParent(parent, keepWorld: false);
+
+        UITools.PlaySolvaneTween(owner, "Drop", new Vector3(8, 6, 0), 0f);
+        _f.Host.Step(0.5);
+
+        Assert.Equal(new Vector3(2, 2, 0), parent.LocalScale);
+        Assert.Equal(new Vector3(4, 3, 0), owner.LocalPosition);
+        Near(new Vector3(8, 6, 0), owner.Position);
+    }
+
+    [Fact]
     public void Rotate_scale_and_curve_eased_entries_take_their_modes_relative_flags_and_curves()
     {
         _f.Clip("Mix", """
