@@ -43,6 +43,7 @@ public static partial class ContentBuilder
 
         var kinds = new AssetKinds(config.Kinds);
         var assets = ScanFolder(source, AssetsFolderName, kinds);
+        CheckConfigAssets(assets);
         var passthrough = ScanFolder(source, ResourcesFolderName, kinds);
         passthrough.AddRange(ScanFolder(source, LanguageFolderName, kinds));
         var groupInfo = AddGroupInfo(assets);

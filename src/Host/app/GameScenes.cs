@@ -6,7 +6,7 @@ namespace Host.App;
 /// <summary>The app's scenes: the splash the app opens with, and the main scene it loads.</summary>
 public static class GameScenes
 {
-    /// <summary>The main scene: its root node carries the app's root object.</summary>
+    /// <summary>The main scene: its root node carries the tween-clip cache and the app's root object.</summary>
     public const string Game = "Game";
 
     public const string RootNodeName = "VidorIrazud";
@@ -19,7 +19,13 @@ public static class GameScenes
 
     public static void Register()
     {
-        SceneManager.Register(Game, static _ => new Node(RootNodeName).AddComponent<VidorIrazud>());
+        SceneManager.Register(Game, static _ =>
+        {
+            var root = new Node(RootNodeName);
+            // Clips can play from the first script frame on: the cache is there before the root object starts anything.
+            root.AddComponent<Host.UI.GameConfig>();
+            root.AddComponent<VidorIrazud>();
+        });
         SceneManager.Register(Splash, BuildSplash);
     }
 

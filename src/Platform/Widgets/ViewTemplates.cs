@@ -16,7 +16,7 @@ namespace Platform.Widgets;
 /// Loading is by reflection and happens off the per-frame path. Templates come with downloaded
 /// content, so every malformed one is refused with a <see cref="FormatException"/>.
 /// </summary>
-public static class ViewTemplates
+public static partial class ViewTemplates
 {
     /// <summary>The file extension of view templates.</summary>
     public const string Extension = ".json";
@@ -295,12 +295,17 @@ public static class ViewTemplates
             var memberType = member is PropertyInfo pi ? pi.PropertyType : ((FieldInfo)member).FieldType;
             if (p.Value.ValueKind == JsonValueKind.Object && p.Value.TryGetProperty("ref", out var path))
             {
-                if (memberType != typeof(Node) && !typeof(Component).IsAssignableFrom(memberType))
+                if (memberType != typeof(Node) && !typeof(Component).IsAssignableFrom(memberType) && !memberType.IsAssignableFrom(typeof(Node)))
                 {
                     throw new FormatException($"Field '{p.Name}' of {type.Name} holds a {memberType.Name}, not a node or a component (node {node.Name}).");
                 }
                 string? componentName = p.Value.TryGetProperty("type", out var ct) ? Text(ct, "type") : null;
-                references.Add(new PendingReference(component, member, memberType, Text(path, "ref") ?? string.Empty, componentName));
+                references.Add(new PendingReference(component, node.Name, member, memberType, Text(path, "ref") ?? string.Empty, componentName));
+                continue;
+            }
+            if (IsRecordValue(p.Value))
+            {
+                SetMember(component, member, BuildRecordValue(p.Value, memberType, p.Name, node.Name, references));
                 continue;
             }
             SetMember(component, member, Convert(p.Value, memberType, p.Name));
@@ -520,14 +525,16 @@ public static class ViewTemplates
         return new ColorF(((v >> 24) & 0xFF) / 255f, ((v >> 16) & 0xFF) / 255f, ((v >> 8) & 0xFF) / 255f, (v & 0xFF) / 255f);
     }
 
-    sealed record PendingReference(Component Owner, MemberInfo Member, Type MemberType, string Path, string? ComponentName)
+    // Owner is the component, or a record inside one (named after the component's node).
+    sealed record PendingReference(object Owner, string OwnerName, MemberInfo Member, Type MemberType, string Path, string? ComponentName)
     {
         public void Resolve(Node root)
         {
             var node = Path.Length == 0 ? root : root.FindPath(Path)
-                ?? throw new FormatException($"Reference '{Path}' on {Owner.Node.Name} names no node of the template.");
+                ?? throw new FormatException($"Reference '{Path}' on {OwnerName} names no node of the template.");
             object? value;
-            if (MemberType == typeof(Node))
+            // A field that can hold any engine object takes the node itself unless a component type is named.
+            if (MemberType == typeof(Node) || (ComponentName is null && !typeof(Component).IsAssignableFrom(MemberType)))
             {
                 value = node;
             }

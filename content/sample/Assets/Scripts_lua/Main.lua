@@ -120,3 +120,19 @@ function LuaAPI.UI.OnEvent(id, ...)
     uiEventBeforeClicks(id, ...)
   end
 end
+
+-- The coin flies along a recorded tween clip to its target and back, again and again (CoinFlight.lua).
+local coinFlight = require("CoinFlight")
+
+local mainBeforeFlight = Main
+function Main()
+  mainBeforeFlight()
+  coinFlight.Start(lobbyNode())
+end
+
+local uiEventBeforeFlight = LuaAPI.UI.OnEvent
+function LuaAPI.UI.OnEvent(id, ...)
+  if not coinFlight.OnEvent(id) and uiEventBeforeFlight ~= nil then
+    uiEventBeforeFlight(id, ...)
+  end
+end

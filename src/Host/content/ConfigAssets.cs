@@ -1,0 +1,74 @@
+using Host.App.Script;
+using Norvale;
+using Platform.Engine;
+
+namespace Host.Content;
+
+/// <summary>
+/// Config assets by asset path ("Assets/Arts/Config/RunTime/TweenAnimation/CoinFly.asset"), read
+/// into their types by the reader each type registers. The bytes come from <see cref="Source"/>:
+/// by default the older loader when its bundle table is read and lists the path, else the packaged content's
+/// file of that path, which must stay inside the content folder ("..", links out and absolute
+/// paths are refused). The content facade's loading calls take over by replacing the source.
+/// Main thread only.
+/// </summary>
+public static class ConfigAssets
+{
+    /// <summary>The longest config asset read; anything longer is refused unread.</summary>
+    public const int MaxAssetBytes = 1 << 20;
+
+    static readonly Dictionary<Type, Func<string, byte[], ConfigAsset>> s_readers = new();
+
+    /// <summary>The bytes of the asset at a path, or null when there is none.</summary>
+    public static Func<string, byte[]?> Source { get; set; } = FromOlderLoaders;
+
+    /// <summary>Makes a type loadable: the reader gets the asset path and its bytes and throws <see cref="FormatException"/> on bad ones.</summary>
+    public static void RegisterReader<T>(Func<string, byte[], T> reader) where T : ConfigAsset
+    {
+        ArgumentNullException.ThrowIfNull(reader);
+        s_readers[typeof(T)] = reader;
+    }
+
+    /// <summary>The asset at the path read as a T, or null (logged when it exists but cannot be read as one).</summary>
+    public static T? Load<T>(string assetPath) where T : ConfigAsset
+    {
+        ArgumentNullException.ThrowIfNull(assetPath);
+        if (!s_readers.TryGetValue(typeof(T), out var reader))
+        {
+            throw new InvalidOperationException($"No reader is registered for config assets of type {typeof(T).Name}.");
+        }
+        var bytes = Source(assetPath);
+        if (bytes is null)
+        {
+            return null;
+        }
+        if (bytes.Length > MaxAssetBytes)
+        {
+            EngineLog.Error($"Config asset '{assetPath}' is {bytes.Length} bytes, over the {MaxAssetBytes} a config asset may have.");
+            return null;
+        }
+        try
+        {
+            return reader(assetPath, bytes) as T;
+        }
+        catch (FormatException e)
+        {
+            EngineLog.Error($"Config asset '{assetPath}' is not a readable {typeof(T).Name}: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// The default source: the older loader's bundles when its table, once read, lists the path;
+    /// else the packaged file. The table is not read for this: reading it where none was shipped
+    /// logs and reports a fault, which a clip lookup must not cause.
+    /// </summary>
+    public static byte[]? FromOlderLoaders(string assetPath)
+    {
+        if (ZentiroAssetbundleConfig.s_instantce is { } table && table.HasAsset(assetPath) && ResourceManager.LoadAsync(assetPath, string.Empty) is TextAsset text)
+        {
+            return text.Bytes;
+        }
+        return PackagedScriptAssets.LoadBytes(assetPath);
+    }
+}
