@@ -56,6 +56,7 @@ public static class Program
             if (!options.Headless)
             {
                 Input.Source = new RaylibInput();
+                Clipboard.Current = new RaylibClipboard();
             }
             engine.BetweenFrames += AndroidMessages.Deliver;
             var status = new FrameStatusView(window);
@@ -71,6 +72,7 @@ public static class Program
             int code = loop.Run();
             engine.BetweenFrames -= AndroidMessages.Deliver;
             Input.Source = null;
+            Clipboard.Current = new MemoryClipboard();
             return signals.Received ? signals.ExitCode : code;
         }
     }

@@ -13,7 +13,7 @@ namespace Platform.Web;
 /// the main thread reads them without locks once it has seen it done.
 /// </summary>
 [ScriptVisible]
-public sealed class WebRequest : IWaitable, IDisposable
+public sealed partial class WebRequest : IWaitable, IDisposable
 {
     /// <summary>Redirects followed when nothing else is set.</summary>
     public const int DefaultRedirectLimit = 32;
@@ -222,6 +222,11 @@ public sealed class WebRequest : IWaitable, IDisposable
             }
             _responseCode = code;
             _responseHeaders = ReadHeaders(response);
+            if (_bodyFile is not null && code < 400 && method != HttpMethod.Head)
+            {
+                await ReadBodyToFile(response.Content, token).ConfigureAwait(false);
+                return;
+            }
             if (method != HttpMethod.Head)
             {
                 Interlocked.Exchange(ref _expected, response.Content.Headers.ContentLength ?? -1);
