@@ -11,7 +11,7 @@ namespace Host.Tests.Window;
 
 /// <summary>
 /// The debug build's error window in a real window (under xvfb-run in ./test): scripts that fail on
-/// purpose, the window that shows the first failure, a click on Close, the window with the second.
+/// purpose, the window that shows the first failure, a click on Copy, a click on Close, the window with the second.
 /// The two frames are kept beside the tests as screenshots/error-window-*.png.
 /// </summary>
 [Trait("Category", "Window")]
@@ -60,6 +60,7 @@ public sealed class ErrorWindowTests : IDisposable
         _host = EngineHost.Create(new ManualClock(), headless: false);
         Input.Source = _input;
         _host.Draw = new FrameStatusView(_window).Draw;
+        Clipboard.Current = new RaylibClipboard();
         GameScenes.Register();
         SceneManager.LoadScene(GameScenes.Game);
     }
@@ -72,6 +73,7 @@ public sealed class ErrorWindowTests : IDisposable
         }
         _host.Shutdown();
         Input.Source = null;
+        Clipboard.Current = new MemoryClipboard();
         _window.Dispose();
         IMO.OnRelease();
         AppConst.DebugMode = _debugWas;
@@ -104,6 +106,16 @@ public sealed class ErrorWindowTests : IDisposable
             Assert.True(_window.CaptureScreenshot(screenshot));
         }
         _window.EndFrame();
+    }
+
+    void Click(Vector2 at)
+    {
+        _input.PointerPosition = at;
+        Frame();
+        _input.Press(KeyCode.Mouse0);
+        Frame();
+        _input.Release(KeyCode.Mouse0);
+        Frame();
     }
 
     static LogView OnlyShown()
@@ -165,17 +177,16 @@ public sealed class ErrorWindowTests : IDisposable
         Assert.Single(VidorIrazud.Instance!.logM!.queueInfos);
         Frame(first);
 
-        // Step two: a click on Close; the second failure takes its place.
+        // Step two: a click on Copy puts the message on the window's clipboard.
+        Click(InputDriver.ScreenPointOf(view.btnCopy!.Node));
+        Assert.Equal(view.errorTex.text, Clipboard.GetText());
+
+        // Step three: a click on Close; the second failure takes its place.
         var close = InputDriver.ScreenPointOf(view.btnClose!.Node);
         var closeFill = close + new Vector2(-60, 0);
         var message = InputDriver.ScreenPointOf(view.errorTex.Node);
         var sheet = InputDriver.ScreenPointOf(view.Node.FindPath("Frame/Sheet")!, new Vector3(700, -300, 0));
-        _input.PointerPosition = close;
-        Frame();
-        _input.Press(KeyCode.Mouse0);
-        Frame();
-        _input.Release(KeyCode.Mouse0);
-        Frame();
+        Click(close);
         var next = OnlyShown();
         Assert.NotSame(view, next);
         Assert.Contains("deliberate script error two", next.errorTex!.text, StringComparison.Ordinal);
