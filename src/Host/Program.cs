@@ -57,6 +57,7 @@ public static class Program
             if (!options.Headless)
             {
                 Input.Source = new RaylibInput();
+                Clipboard.Current = new RaylibClipboard();
             }
             engine.BetweenFrames += AndroidMessages.Deliver;
             var status = new FrameStatusView(window);
@@ -75,6 +76,7 @@ public static class Program
             AudioDevice.Close();
             engine.BetweenFrames -= AndroidMessages.Deliver;
             Input.Source = null;
+            Clipboard.Current = new MemoryClipboard();
             return signals.Received ? signals.ExitCode : code;
         }
     }

@@ -9,6 +9,7 @@ namespace DevServer.Core;
 /// <list type="bullet">
 /// <item>/echo/...: the method, the request target as sent, the headers and the body (base64) as JSON;</item>
 /// <item>/multipart: each section's headers and content (base64 and UTF-8) as JSON;</item>
+/// <item>/upload/exact?field=&amp;file=&amp;size=&amp;sha256=: checks a one-file multipart body byte for byte (<see cref="ExactUpload"/>);</item>
 /// <item>/form: the body, raw, as text/plain;</item>
 /// <item>/bytes?n=&amp;cd=&amp;case=lower|upper|mixed&amp;framing=length|none|chunked: n pattern bytes (<see cref="PatternBytes"/>), with a Content-Disposition of value cd in the chosen letter case;</item>
 /// <item>/status/N: status N with its reason phrase;</item>
@@ -22,7 +23,7 @@ namespace DevServer.Core;
 /// <item>/upload: takes a multipart file section and answers "ok" with its size.</item>
 /// </list>
 /// </summary>
-public static class HttpEndpoints
+public static partial class HttpEndpoints
 {
     public const string HotUpdatePath = "/version/upgrade/client_update_config";
 
@@ -82,6 +83,7 @@ public static class HttpEndpoints
     {
         server.Map("/echo", Echo);
         server.Map("/multipart", Multipart);
+        server.Map(ExactUploadPath, ExactUpload);
         server.Map("/form", Form);
         server.Map("/bytes", Bytes);
         server.Map("/status/", Status);

@@ -53,6 +53,9 @@ public sealed partial class VidorIrazud : Behaviour, IGameModuleManager
 
     public ZentiroFSMStateMachine? FSM { get; private set; }
 
+    /// <summary>The on-screen error collector; only in a debug or local hot-fix build.</summary>
+    public LogManager? logM;
+
     public static IReadOnlyList<ISDKBehaviour> Kits => sdkBehaviourObjs;
 
     /// <summary>Replaces the kit list (tests record the calls with kits of their own); answers the previous one.</summary>
@@ -170,9 +173,16 @@ public sealed partial class VidorIrazud : Behaviour, IGameModuleManager
         }
     }
 
-    // The on-screen log collector belongs to the debug build's log views, which this desktop build does not have yet.
-    static void InitGameLog()
+    // Only a debug or local hot-fix build collects engine errors on screen.
+    void InitGameLog()
     {
+        if (!AppConst.DebugMode && !LocalHotfix.isLocalHotfix)
+        {
+            return;
+        }
+        var node = new Node("LogManager");
+        node.MarkKeepAcrossLoads();
+        logM = node.AddComponent<LogManager>();
     }
 
     void InitGameState()

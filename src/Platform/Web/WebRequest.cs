@@ -16,7 +16,7 @@ namespace Platform.Web;
 /// go no further than the host they were meant for (see <see cref="KeepsOwnHeaders"/>).
 /// </summary>
 [ScriptVisible]
-public sealed class WebRequest : IWaitable, IDisposable
+public sealed partial class WebRequest : IWaitable, IDisposable
 {
     /// <summary>Redirects followed when nothing else is set.</summary>
     public const int DefaultRedirectLimit = 32;
@@ -261,6 +261,11 @@ public sealed class WebRequest : IWaitable, IDisposable
             }
             _responseCode = code;
             _responseHeaders = ReadHeaders(response);
+            if (_bodyFile is not null && code < 400 && method != HttpMethod.Head)
+            {
+                await ReadBodyToFile(response.Content, token).ConfigureAwait(false);
+                return;
+            }
             if (method != HttpMethod.Head)
             {
                 long announced = response.Content.Headers.ContentLength ?? -1;

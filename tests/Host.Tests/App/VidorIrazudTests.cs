@@ -122,6 +122,33 @@ public sealed class VidorIrazudTests : IDisposable
         Assert.Equal(order.Select(n => "destroy " + n), _calls.Where(c => c.StartsWith("destroy", StringComparison.Ordinal)));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Only_a_debug_build_gets_the_on_screen_error_collector_and_the_shutdown_closes_the_log_file(bool debug)
+    {
+        bool was = Tessera.AppConst.DebugMode;
+        Tessera.AppConst.DebugMode = debug;
+        try
+        {
+            var root = StartRoot();
+            Assert.Equal(debug, root.logM is { IsAlive: true });
+            Assert.Equal(debug, Node.Find("LogManager") is not null);
+            Directory.CreateDirectory(Tessera.Util.TempCachePath);
+            GameLogUtil.RootPath = Tessera.Util.TempCachePath;
+            GameLogUtil.Write("shutdown.log", "line");
+
+            _host.Shutdown();
+
+            Assert.Null(GameLogUtil.OpenFileName);
+        }
+        finally
+        {
+            Tessera.AppConst.DebugMode = was;
+            GameLogUtil.ResetForTests();
+        }
+    }
+
     [Fact]
     public void A_kit_that_fails_to_start_is_reported_and_the_state_machine_still_runs()
     {

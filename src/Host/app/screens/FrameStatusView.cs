@@ -59,6 +59,7 @@ public sealed class FrameStatusView
             var lineExtent = _window.MeasureText(line, textSize);
             _window.DrawText(line, (w - lineExtent.X) / 2, h * 0.78f, textSize, Title);
         }
+        GUIDebugManager.DrawGUI(_window);
     }
 
     void DrawViews(int w, int h)
@@ -74,5 +75,6 @@ public sealed class FrameStatusView
             _window.DrawRectangle(0, h - size * 1.6f, w, size * 1.6f, new ColorRgba(0, 0, 0, 140));
             _window.DrawText(line, size * 0.5f, h - size * 1.3f, size, Text);
         }
+        GUIDebugManager.DrawGUI(_window);
     }
 }
