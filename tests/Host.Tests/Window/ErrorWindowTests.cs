@@ -197,9 +197,9 @@ public sealed class ErrorWindowTests : IDisposable
 
         // Both later frames show the window (its message sheet, its close button) where the frame
         // before the failures had none; only the message differs between the two.
-        var none = Texture.LoadFile(before)!;
-        var one = Texture.LoadFile(first)!;
-        var two = Texture.LoadFile(second)!;
+        var none = ReadShot(before);
+        var one = ReadShot(first);
+        var two = ReadShot(second);
         Assert.Equal((WindowDefaults.Width, WindowDefaults.Height), (one.Width, one.Height));
         Assert.False(Near(Pixel(none, closeFill), CloseFill), $"before the failures the close button's place is {Pixel(none, closeFill)}");
         foreach (var image in new[] { one, two })
@@ -210,5 +210,15 @@ public sealed class ErrorWindowTests : IDisposable
         var messageArea = new ScreenRect(message.X, message.Y, 600, 60);
         Assert.True(CountDifferent(one, two, messageArea) > 200, "the message text changed");
         Assert.Equal(0, CountDifferent(one, two, new ScreenRect(close.X - 150, close.Y - 20, 300, 40)));
+    }
+
+    // Screenshots are kept beside the tests; texture files are read only from the app's folders,
+    // so each is read through a copy in the cache.
+    static Texture ReadShot(string path)
+    {
+        var copy = Path.Combine(Folders.Cache, Path.GetFileName(path));
+        Directory.CreateDirectory(Folders.Cache);
+        File.Copy(path, copy, overwrite: true);
+        return Texture.LoadFile(copy)!;
     }
 }
