@@ -17,11 +17,12 @@ internal sealed class TestContent
         }
         """;
 
-    public TestContent(string root)
+    /// <param name="config">The build configuration (content.json); by default every asset in one shipped bundle.</param>
+    public TestContent(string root, string? config = null)
     {
         Source = Path.Combine(root, "source");
         Output = Path.Combine(root, "build");
-        Write("content.json", Config);
+        Write("content.json", config ?? Config);
     }
 
     public string Source { get; }
