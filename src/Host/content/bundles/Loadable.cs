@@ -211,7 +211,7 @@ public abstract class Loadable
         if (s_unused.Count == 0 && s_unloadUnusedAssets)
         {
             s_unloadUnusedAssets = false;
-            Application.UnloadUnusedAssets();
+            Application.UnloadUnusedAssetsInBackground();
         }
     }
 

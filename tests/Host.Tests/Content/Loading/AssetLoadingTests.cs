@@ -126,6 +126,32 @@ public sealed class AssetLoadingTests : IDisposable
         Assert.False(template.IsAlive);
     }
 
+    [Fact]
+    public void Unused_objects_are_released_once_after_a_walk_that_freed_some_and_never_for_templates_alone()
+    {
+        int releases = 0;
+        void OnRelease() => releases++;
+        Application.UnloadingUnusedAssets += OnRelease;
+        try
+        {
+            var shop = Asset.Load(Shop, Asset.ObjectType)!;
+            shop.Release();
+            _f.Frame();
+            Assert.Equal(0, releases);
+
+            var news = Asset.Load(News, typeof(TextAsset))!;
+            var hint = Asset.Load(Hint, typeof(TextAsset))!;
+            news.Release();
+            hint.Release();
+            _f.Frames(2);
+            Assert.Equal(1, releases);
+        }
+        finally
+        {
+            Application.UnloadingUnusedAssets -= OnRelease;
+        }
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
