@@ -136,8 +136,14 @@ public sealed partial class MultiLanguageUtil
         {
             return cached;
         }
-        var data = new ZentiroLabelLanguageData(language, GetViewLabelData(language));
-        labelLanguageDataMap[language] = data;
+        var lines = GetViewLabelData(language);
+        var data = new ZentiroLabelLanguageData(language, lines);
+        // Before the content's manifests are loaded no label file can be found: such a table is
+        // not the language's and is not kept, so the first read once they are finds the file.
+        if (lines is not null || Versions.Initialized)
+        {
+            labelLanguageDataMap[language] = data;
+        }
         return data;
     }
 

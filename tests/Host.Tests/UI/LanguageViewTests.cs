@@ -99,6 +99,18 @@ public sealed class LanguageViewTests
     }
 
     [Fact]
+    public void A_label_table_asked_for_before_the_content_has_started_is_read_once_it_has()
+    {
+        using var f = new LanguageFixture();
+        const string section = "Assets/UI/Lobby/LobbyView.view";
+
+        Assert.Empty(MultiLanguageUtil.FindLableInfoByPath(section, "id"));
+        f.StartContent();
+
+        Assert.Equal("Lobi Norvale", MultiLanguageUtil.FindLableInfoByPath(section, "id")["LobbyView/Title"]);
+    }
+
+    [Fact]
     public void A_language_without_a_label_file_leaves_the_template_texts()
     {
         using var f = new LanguageFixture();
