@@ -276,7 +276,7 @@ public static partial class ContentBuilder
     }
 
     /// <summary>
-    /// The group configuration asset: JSON with <c>allGroup</c> (GroupName, IsAutoDownload) for the
+    /// The group configuration asset: JSON naming its type ("$type": "GroupInfo"), with <c>allGroup</c> (GroupName, IsAutoDownload) for the
     /// listed groups and any other group a bundle uses, <c>preloadGroup</c>, <c>preloadAsset</c>, and
     /// <c>isCompletePkg</c> (every bundle ships with the app).
     /// </summary>
@@ -300,6 +300,7 @@ public static partial class ContentBuilder
         using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true, NewLine = "\n" }))
         {
             json.WriteStartObject();
+            json.WriteString(Host.Content.ContentLoaders.ConfigTypeMember, Parcelio.Scripts.GroupInfo.TypeName);
             json.WriteStartArray("allGroup");
             foreach (var group in groups)
             {

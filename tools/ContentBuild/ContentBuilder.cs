@@ -21,7 +21,7 @@ public static partial class ContentBuilder
     public const string GroupInfoPath = "Assets/Arts/Config/RunTime/GroupInfoConfig.asset";
 
     // Goes into the input digest, so that a change to what this tool writes raises the timestamp too.
-    const string OutputFormat = "ContentBuild output 1";
+    const string OutputFormat = "ContentBuild output 2";
 
     public static ContentBuildResult Build(ContentBuildOptions options)
     {
@@ -69,6 +69,7 @@ public static partial class ContentBuilder
         var bundles = BuildBundles(config, plans);
         var state = new BuildState { Timestamp = timestamp, InputDigest = digest };
         var binaryOffsets = WriteContent(config, bundles, timestamp, previous, state, packageTree, serverTree);
+        WriteBundleTable(bundles, packageTree);
         packageTree.Add(AppVersionFileName, Encoding.UTF8.GetBytes($"{{\n  \"timestamp\": {timestamp}\n}}\n"));
         foreach (var file in passthrough)
         {

@@ -18,18 +18,13 @@ public class RunStateFrameBenchmark
     [GlobalSetup]
     public void Setup()
     {
+        BenchApp.TrustDevelopmentKey();
         EngineLog.Enabled = false;
         _dir = Directory.CreateTempSubdirectory("bench-run-").FullName;
         Folders.Configure(Path.Combine(_dir, "data"), Path.Combine(_dir, "cache"), Path.Combine(AppContext.BaseDirectory, "content"));
         _host = EngineHost.Create(new ManualClock(), headless: true);
-        GameScenes.Register();
-        SceneManager.LoadScene(GameScenes.Game);
         VidorIrazud.ForceEngineLog = false;
-        _host.Step(1.0 / 30);
-        if (LuaModule.Instance is null)
-        {
-            throw new InvalidOperationException("The sample content did not start.");
-        }
+        BenchApp.Start(_host, 1.0 / 30);
     }
 
     [GlobalCleanup]

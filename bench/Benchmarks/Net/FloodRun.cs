@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Benchmarks.App;
 using DevServer.Core;
 using Host.App;
 using Host.App.Script;
@@ -48,14 +49,17 @@ internal static class FloodRun
         string root = Directory.CreateTempSubdirectory("bench-flood-").FullName;
         try
         {
-            var content = Path.Combine(root, "content");
+            BenchApp.TrustDevelopmentKey();
+            var content = BenchApp.BuildPackage(root, new Dictionary<string, string>
+            {
+                ["Resources/Data/ChannelData.json"] = """{"ChannelID":"ph_desktop","Version":"1.0.0","Branch":"","Svn":1,"ModuleCtl":1,"AppName":"Tessera"}""",
+                ["Assets/Binding/BindingStartup.lua"] = "Binding.Started = true",
+                ["Assets/Scripts_lua/Main.lua"] = MainLua.Replace("GAME_PORT", game.Port.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal),
+            });
             Folders.Configure(Path.Combine(root, "data"), Path.Combine(root, "cache"), content);
             ServiceJournal.PathOverride = Path.Combine(root, "journal.jsonl");
             AppData.ResetForTests();
             Util.ResetForTests();
-            Write(content, "Resources/Data/ChannelData.json", """{"ChannelID":"ph_desktop","Version":"1.0.0","Branch":"","Svn":1,"ModuleCtl":1,"AppName":"Tessera"}""");
-            Write(content, "Assets/Binding/BindingStartup.lua", "Binding.Started = true");
-            Write(content, "Assets/Scripts_lua/Main.lua", MainLua.Replace("GAME_PORT", game.Port.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal));
             // As a release build runs: no engine log, so no line per packet.
             EngineLog.Enabled = false;
             if (unbudgeted)
@@ -64,10 +68,7 @@ internal static class FloodRun
                 TcpClient.TickTimeBudget = TimeSpan.MaxValue / 2;
             }
             var host = EngineHost.CreateHeadless();
-            GameScenes.Register();
-            SceneManager.LoadScene(GameScenes.Game);
-            host.Step(1.0 / 60);
-            var lua = LuaModule.Instance ?? throw new InvalidOperationException("the script host did not start");
+            var lua = BenchApp.Start(host, 1.0 / 60);
             long rssBefore = ResidentKiB("VmRSS");
             long heapBefore = GC.GetTotalMemory(forceFullCollection: true);
 
@@ -126,13 +127,6 @@ internal static class FloodRun
     static int s_packets;
 
     static void OnPacket(Norvale.TCP.InputPacket packet) => s_packets++;
-
-    static void Write(string content, string relative, string text)
-    {
-        var full = Path.Combine(content, relative);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        File.WriteAllText(full, text);
-    }
 
     /// <summary>A "Vm..." line of /proc/self/status, in KiB.</summary>
     static long ResidentKiB(string field)

@@ -1,5 +1,5 @@
-using Host.App.Script;
 using Norvale;
+using Parcelio;
 using Platform.Engine;
 
 namespace Host.Content;
@@ -7,9 +7,9 @@ namespace Host.Content;
 /// <summary>
 /// Config assets by asset path ("Assets/Arts/Config/RunTime/TweenAnimation/CoinFly.asset"), read
 /// into their types by the reader each type registers. The bytes come from <see cref="Source"/>:
-/// by default the older loader when its bundle table is read and lists the path, else the packaged content's
-/// file of that path, which must stay inside the content folder ("..", links out and absolute
-/// paths are refused). The content facade's loading calls take over by replacing the source.
+/// by default the older loader when its bundle table is read and lists the path, else the bundles
+/// of the content the framework knows (packaged and downloaded), read as text through the asset
+/// handles. The content facade's loading calls take over by replacing the source.
 /// Main thread only.
 /// </summary>
 public static class ConfigAssets
@@ -60,7 +60,7 @@ public static class ConfigAssets
 
     /// <summary>
     /// The default source: the older loader's bundles when its table, once read, lists the path;
-    /// else the packaged file. The table is not read for this: reading it where none was shipped
+    /// else the content's bundles. The table is not read for this: reading it where none was shipped
     /// logs and reports a fault, which a clip lookup must not cause.
     /// </summary>
     public static byte[]? FromOlderLoaders(string assetPath)
@@ -69,6 +69,18 @@ public static class ConfigAssets
         {
             return text.Bytes;
         }
-        return PackagedScriptAssets.LoadBytes(assetPath);
+        if (!Versions.Contains(assetPath))
+        {
+            return null;
+        }
+        // The handle goes at once: the bytes are the reader's now.
+        var handle = Asset.Load(assetPath, typeof(TextAsset));
+        if (handle is null)
+        {
+            return null;
+        }
+        var bytes = (handle.asset as TextAsset)?.Bytes;
+        handle.Release();
+        return bytes;
     }
 }

@@ -1,3 +1,5 @@
+using System.Text.Json;
+using Parcelio.Scripts;
 using Platform.Audio;
 using Platform.Content;
 using Platform.Engine;
@@ -9,14 +11,19 @@ namespace Host.Content;
 
 /// <summary>
 /// Teaches the built-in resources and the bundle container the asset types the loaders hand out:
-/// view templates, textures, sounds and animation clips from bundles, and sounds, animation
-/// clips and skeletons from the packaged resources (the widget layer registers its own). A bundle entry is
-/// turned into the type its kind names and into no other. Idempotent; main thread.
+/// view templates, textures, sounds, animation clips and configuration assets from bundles, and
+/// sounds, animation clips and skeletons from the packaged resources (the widget layer registers
+/// its own). A bundle entry is turned into the type its kind names and into no other; a
+/// configuration asset names its type in its "$type" member. Idempotent; main thread.
 /// </summary>
 public static class ContentLoaders
 {
+    /// <summary>The member of a configuration asset's JSON that names its type.</summary>
+    public const string ConfigTypeMember = "$type";
+
     static readonly string[] s_audioExtensions = [".wav", ".ogg", ".mp3", ".flac"];
     static readonly string[] s_animationExtensions = [".anim.json", ".anim"];
+    static readonly Dictionary<string, Func<BundleEntry, byte[], ConfigAsset?>> s_configTypes = new(StringComparer.Ordinal);
     static bool s_registered;
 
     public static void Register()
@@ -34,15 +41,35 @@ public static class ContentLoaders
         BundleArchive.RegisterLoader(LoadTexture);
         BundleArchive.RegisterLoader(LoadAudio);
         BundleArchive.RegisterLoader(LoadAnimation);
+        BundleArchive.RegisterLoader(LoadTaggedConfig);
+        RegisterConfig(GroupInfo.TypeName, GroupInfo.Parse);
     }
 
-    /// <summary>The asset of an entry, as the type its kind names; scripts, texts and config assets are text assets.</summary>
+    /// <summary>
+    /// Makes a configuration asset type readable from bundles: a typed load of T reads any
+    /// configuration entry as one, and a load by the generic type reads an entry whose "$type" is
+    /// <paramref name="typeName"/> as one. <paramref name="parse"/> gets the entry's JSON and
+    /// refuses a malformed one with a <see cref="FormatException"/>.
+    /// </summary>
+    public static void RegisterConfig<T>(string typeName, Func<byte[], T> parse) where T : ConfigAsset
+    {
+        ArgumentNullException.ThrowIfNull(typeName);
+        ArgumentNullException.ThrowIfNull(parse);
+        BundleArchive.RegisterLoader<T>((entry, bytes) => entry.Kind == BundleEntryKind.ConfigAsset ? Named(parse(bytes), entry) : null);
+        s_configTypes[typeName] = (entry, bytes) => Named(parse(bytes), entry);
+    }
+
+    /// <summary>
+    /// The asset of an entry, as the type its kind names; scripts and texts are text assets, and so
+    /// is a configuration asset whose "$type" names no registered type.
+    /// </summary>
     public static EngineObject? LoadEntry(BundleArchive bundle, BundleEntry entry) => entry.Kind switch
     {
         BundleEntryKind.ViewTemplate => bundle.Load<Node>(entry.Path),
         BundleEntryKind.Texture => bundle.Load<Texture>(entry.Path),
         BundleEntryKind.Audio => bundle.Load<AudioClip>(entry.Path),
         BundleEntryKind.AnimationClip => bundle.Load<AnimationClip>(entry.Path),
+        BundleEntryKind.ConfigAsset => (EngineObject?)bundle.Load<ConfigAsset>(entry.Path) ?? bundle.Load<TextAsset>(entry.Path),
         _ => bundle.Load<TextAsset>(entry.Path),
     };
 
@@ -111,6 +138,36 @@ public static class ContentLoaders
 
     static AnimationClip? LoadAnimation(BundleEntry entry, byte[] bytes) =>
         entry.Kind == BundleEntryKind.AnimationClip ? AnimationClip.Parse(AssetName(entry.Path), Text(bytes)) : null;
+
+    static ConfigAsset? LoadTaggedConfig(BundleEntry entry, byte[] bytes)
+    {
+        if (entry.Kind != BundleEntryKind.ConfigAsset)
+        {
+            return null;
+        }
+        string? typeName;
+        try
+        {
+            using var doc = JsonDocument.Parse(bytes);
+            typeName = doc.RootElement.ValueKind == JsonValueKind.Object
+                && doc.RootElement.TryGetProperty(ConfigTypeMember, out var tag)
+                && tag.ValueKind == JsonValueKind.String
+                ? tag.GetString()
+                : null;
+        }
+        catch (JsonException)
+        {
+            // Not JSON: a configuration asset of no known type, which reads as a text asset.
+            return null;
+        }
+        return typeName is not null && s_configTypes.TryGetValue(typeName, out var parse) ? parse(entry, bytes) : null;
+    }
+
+    static T Named<T>(T asset, BundleEntry entry) where T : ConfigAsset
+    {
+        asset.Name = entry.Name;
+        return asset;
+    }
 
     static string Text(byte[] bytes)
     {

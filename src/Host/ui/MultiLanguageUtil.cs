@@ -2,8 +2,9 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Host.App;
-using Host.App.Script;
 using Host.Bridges;
+using Parcelio;
+using Parcelio.Scripts;
 using Platform.Engine;
 using Platform.Scripting;
 using Platform.Widgets;
@@ -55,11 +56,11 @@ public sealed partial class MultiLanguageUtil
     /// <summary>The device's language code; tests put their own answer here.</summary>
     internal static Func<string> SystemLanguageSource { get; set; } = SDKUtils.GetSystemLanguage;
 
-    /// <summary>Whether an asset exists, by asset path (the packaged content until the bundle loader answers it).</summary>
-    internal static Func<string, bool> AssetContains { get; set; } = PackagedScriptAssets.Contains;
+    /// <summary>Whether the content lists an asset, by asset path; tests put their own answer here.</summary>
+    internal static Func<string, bool> AssetContains { get; set; } = Versions.Contains;
 
-    /// <summary>An asset's text, by asset path; null when there is none.</summary>
-    internal static Func<string, string?> AssetText { get; set; } = LoadPackagedText;
+    /// <summary>An asset's text, by asset path, read through the asset cache; null when there is none.</summary>
+    internal static Func<string, string?> AssetText { get; set; } = LoadCachedText;
 
     // Two or three letters, then optionally one "_" or "-" part of letters and digits: "en", "fil", "zh_CN", "pt-BR".
     [GeneratedRegex(@"\A[A-Za-z]{2,3}([_-][A-Za-z0-9]+)?\z", RegexOptions.CultureInvariant)]
@@ -135,8 +136,14 @@ public sealed partial class MultiLanguageUtil
         {
             return cached;
         }
-        var data = new ZentiroLabelLanguageData(language, GetViewLabelData(language));
-        labelLanguageDataMap[language] = data;
+        var lines = GetViewLabelData(language);
+        var data = new ZentiroLabelLanguageData(language, lines);
+        // Before the content's manifests are loaded no label file can be found: such a table is
+        // not the language's and is not kept, so the first read once they are finds the file.
+        if (lines is not null || Versions.Initialized)
+        {
+            labelLanguageDataMap[language] = data;
+        }
         return data;
     }
 
@@ -198,8 +205,8 @@ public sealed partial class MultiLanguageUtil
         csLocalizableMap.Clear();
         supportLanguage = [];
         SystemLanguageSource = SDKUtils.GetSystemLanguage;
-        AssetContains = PackagedScriptAssets.Contains;
-        AssetText = LoadPackagedText;
+        AssetContains = Versions.Contains;
+        AssetText = LoadCachedText;
     }
 
     /// <summary>Whether a code may name a language file; any other is logged and read as a language without files.</summary>
@@ -319,9 +326,10 @@ public sealed partial class MultiLanguageUtil
         }
     }
 
-    static string? LoadPackagedText(string asset)
+    // Label tables are text assets kept by the asset cache, as every typed load of the content is.
+    static string? LoadCachedText(string asset)
     {
-        var bytes = PackagedScriptAssets.LoadBytes(asset);
+        var bytes = (AssetManager.Instance.LoadAsset(asset, typeof(TextAsset))?.asset as TextAsset)?.Bytes;
         // Editors may save the file with a byte-order mark; it is not part of the first line.
         return bytes is null ? null : System.Text.Encoding.UTF8.GetString(bytes).TrimStart('\uFEFF');
     }

@@ -151,6 +151,13 @@ public sealed partial class UITools
         var copy = Node.Instantiate(source);
         copy.Name = name;
         copy.SetActive(true);
+        // Each marker of a cached template below the copy will give a reference back when the
+        // copy goes, so the copy takes one of its own for each.
+        var markers = copy.GetComponentsInChildren<Parcelio.Scripts.DestroyBehaviour>(includeInactive: true);
+        for (int i = 0; i < markers.Count; i++)
+        {
+            Parcelio.Scripts.AssetManager.Instance.LoadAsset(markers[i].assetPath, Parcelio.Asset.ObjectType);
+        }
         var root = GetNode(rootObj);
         if (root is not null)
         {

@@ -1,4 +1,6 @@
+using System.Buffers;
 using System.IO.Compression;
+using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using Platform.Engine;
@@ -94,13 +96,23 @@ public sealed class BundleArchive : IDisposable
     /// </summary>
     /// <exception cref="BundleFormatException">The bytes there are not a readable bundle, or claim more than the bounds allow.</exception>
     /// <exception cref="IOException">The file cannot be read.</exception>
-    public static BundleArchive Open(string filePath, long offset = 0, long declaredSize = 0)
+    public static BundleArchive Open(string filePath, long offset = 0, long declaredSize = 0) => Open(filePath, offset, declaredSize, null);
+
+    /// <summary>
+    /// Opens the bundle as <see cref="Open(string, long, long)"/> does, and with
+    /// <paramref name="expectedHash"/> (lower-case hex MD5) first checks that the bundle's bytes,
+    /// prelude and archive, hash to it: a bundle whose file was changed since its hash was listed
+    /// is refused before anything of it is parsed.
+    /// </summary>
+    /// <exception cref="BundleFormatException">The bytes are not a readable bundle, break a bound, or do not match the hash.</exception>
+    /// <exception cref="IOException">The file cannot be read.</exception>
+    public static BundleArchive Open(string filePath, long offset, long declaredSize, string? expectedHash)
     {
         ArgumentNullException.ThrowIfNull(filePath);
         var stream = new FileStream(filePath, FileMode.Open, FileAccess.Read, FileShare.Read, 4096, FileOptions.RandomAccess);
         try
         {
-            return Read(stream, filePath, offset, declaredSize);
+            return Read(stream, filePath, offset, declaredSize, expectedHash);
         }
         catch
         {
@@ -113,10 +125,10 @@ public sealed class BundleArchive : IDisposable
     /// Opens the bundle on a worker thread, as <see cref="Open"/> does; the request is done on a
     /// later frame (or at <see cref="BundleOpenRequest.Complete"/>), with the bundle or an error.
     /// </summary>
-    public static BundleOpenRequest OpenAsync(string filePath, long offset = 0, long declaredSize = 0)
+    public static BundleOpenRequest OpenAsync(string filePath, long offset = 0, long declaredSize = 0, string? expectedHash = null)
     {
         ArgumentNullException.ThrowIfNull(filePath);
-        var request = new BundleOpenRequest(filePath, offset, declaredSize);
+        var request = new BundleOpenRequest(filePath, offset, declaredSize, expectedHash);
         request.Begin();
         return request;
     }
@@ -197,27 +209,39 @@ public sealed class BundleArchive : IDisposable
     /// The asset as a T, through T's loader; null when the bundle has no such asset or no loader
     /// makes a T of it. The same object is answered again until the bundle is unloaded.
     /// </summary>
-    public T? Load<T>(string pathOrName) where T : EngineObject
+    public T? Load<T>(string pathOrName) where T : EngineObject => Load(pathOrName, typeof(T)) as T;
+
+    /// <summary>
+    /// The asset as an object of <paramref name="type"/>, through that type's loader; null when the
+    /// bundle has no such asset or no loader makes one of it. The same object is answered again
+    /// until it is destroyed or the bundle is unloaded.
+    /// </summary>
+    public EngineObject? Load(string pathOrName, Type type)
     {
+        ArgumentNullException.ThrowIfNull(type);
         ObjectDisposedException.ThrowIf(_unloaded, this);
         var entry = GetEntry(pathOrName);
-        if (entry is null || !s_loaders.TryGetValue(typeof(T), out var loader))
+        if (entry is null || !s_loaders.TryGetValue(type, out var loader))
         {
             return null;
         }
-        var key = typeof(T).FullName + "|" + entry.Path;
+        var key = type.FullName + "|" + entry.Path;
         if (_loaded.TryGetValue(key, out var known) && known.IsAlive)
         {
-            return known as T;
+            return known;
         }
-        var asset = loader(entry, ReadBytes(entry)) as T;
-        if (asset is not null)
+        var asset = loader(entry, ReadBytes(entry));
+        if (asset is not null && type.IsInstanceOfType(asset))
         {
             _loaded[key] = asset;
             _loadedList.Add(asset);
+            return asset;
         }
-        return asset;
+        return null;
     }
+
+    /// <summary>Whether a loader is registered for <paramref name="type"/>.</summary>
+    public static bool HasLoader(Type type) => s_loaders.ContainsKey(type);
 
     /// <summary>
     /// Closes the bundle. With <paramref name="unloadAllLoadedObjects"/> the assets loaded from it are
@@ -244,7 +268,7 @@ public sealed class BundleArchive : IDisposable
 
     public void Dispose() => Unload(false);
 
-    internal static BundleArchive Read(FileStream stream, string filePath, long offset, long declaredSize)
+    internal static BundleArchive Read(FileStream stream, string filePath, long offset, long declaredSize, string? expectedHash = null)
     {
         long fileLength = stream.Length;
         if (offset < 0 || offset > fileLength - BundleFormat.PreludeLength)
@@ -266,6 +290,15 @@ public sealed class BundleArchive : IDisposable
         if (declaredSize > 0 && zipLength > declaredSize - BundleFormat.PreludeLength)
         {
             throw new BundleFormatException($"The bundle at offset {offset} of '{filePath}' is {BundleFormat.PreludeLength + zipLength} bytes; its manifest gives its file {declaredSize}.");
+        }
+        if (expectedHash is not null)
+        {
+            stream.Position = offset;
+            var actual = HashOf(stream, BundleFormat.PreludeLength + zipLength);
+            if (!string.Equals(actual, expectedHash, StringComparison.OrdinalIgnoreCase))
+            {
+                throw new BundleFormatException($"The bundle at offset {offset} of '{filePath}' hashes to {actual}; its listed hash is {expectedHash}.");
+            }
         }
         ZipArchive? zip = null;
         try
@@ -408,6 +441,32 @@ public sealed class BundleArchive : IDisposable
             entries.Add(new BundleEntry(path!, kind, size));
         }
         return (name, entries.ToArray(), dependencies.ToArray());
+    }
+
+    /// <summary>The lower-case hex MD5 of the next <paramref name="length"/> bytes of the stream, read in chunks.</summary>
+    static string HashOf(Stream stream, long length)
+    {
+        using var md5 = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
+        var buffer = ArrayPool<byte>.Shared.Rent(ReadChunk);
+        try
+        {
+            long left = length;
+            while (left > 0)
+            {
+                int read = stream.Read(buffer, 0, (int)Math.Min(left, ReadChunk));
+                if (read == 0)
+                {
+                    throw new BundleFormatException($"The bundle ends {left} bytes before its announced length.");
+                }
+                md5.AppendData(buffer, 0, read);
+                left -= read;
+            }
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+        return Convert.ToHexStringLower(md5.GetHashAndReset());
     }
 
     static TextAsset LoadTextAsset(BundleEntry entry, byte[] bytes) => new(entry.Name, bytes);

@@ -12,16 +12,18 @@ public sealed class BundleOpenRequest : IWaitable
     readonly string _filePath;
     readonly long _offset;
     readonly long _declaredSize;
+    readonly string? _expectedHash;
     readonly object _gate = new();
     BundleArchive? _archive;
     string? _error;
     volatile bool _done;
 
-    internal BundleOpenRequest(string filePath, long offset, long declaredSize)
+    internal BundleOpenRequest(string filePath, long offset, long declaredSize, string? expectedHash)
     {
         _filePath = filePath;
         _offset = offset;
         _declaredSize = declaredSize;
+        _expectedHash = expectedHash;
     }
 
     public string FilePath => _filePath;
@@ -61,7 +63,7 @@ public sealed class BundleOpenRequest : IWaitable
             }
             try
             {
-                _archive = BundleArchive.Open(_filePath, _offset, _declaredSize);
+                _archive = BundleArchive.Open(_filePath, _offset, _declaredSize, _expectedHash);
             }
             catch (Exception e)
             {

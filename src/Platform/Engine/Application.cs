@@ -34,6 +34,17 @@ public static class Application
         GC.WaitForPendingFinalizers();
     }
 
+    /// <summary>
+    /// The same without holding the frame: caches are told at once, and managed memory is collected
+    /// when and as the runtime sees fit, in the background. For callers on the frame's path (the
+    /// bundle framework's release after unloading), where a full blocking collection would stall it.
+    /// </summary>
+    public static void UnloadUnusedAssetsInBackground()
+    {
+        UnloadingUnusedAssets?.Invoke();
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Optimized, blocking: false);
+    }
+
     /// <summary>Raised by <see cref="UnloadUnusedAssets"/> so caches can let go of what nobody holds.</summary>
     public static event Action? UnloadingUnusedAssets;
 }

@@ -1,9 +1,9 @@
 namespace Platform.Engine;
 
 /// <summary>
-/// Base of configuration assets: records that content stores as JSON and that the host reads into
-/// typed objects. Like every asset it can be destroyed (unloaded); whoever still holds one then
-/// reads it as none.
+/// Base of configuration assets: plain data that content carries (JSON in a bundle) and the app
+/// reads as an engine object, so it is loaded, cached and let go like any other asset. Destroying
+/// one only marks it; it holds nothing outside managed memory.
 /// </summary>
 public abstract class ConfigAsset : EngineObject
 {

@@ -45,7 +45,6 @@ public sealed class NetworkDetectionRoadTests : IDisposable
         LuaModule.Instance?.OnRelease();
         var content = Path.Combine(_root, "content");
         CopyFolder(Path.Combine(AppContext.BaseDirectory, "content"), content);
-        File.WriteAllText(Path.Combine(content, "Assets", "Scripts_lua", "Main.lua"), "function Main() end");
         Folders.Configure(Path.Combine(_root, "data"), Path.Combine(_root, "cache"), content);
         Preferences.Close();
         ServiceJournal.PathOverride = Path.Combine(_root, "journal.jsonl");

@@ -198,7 +198,7 @@ public sealed class TipsManagerTests
             TipsManager.Push("b", "second", () => { }, null, "OK", string.Empty);
             TipsManager.Push("c", "third", () => { }, null, "OK", string.Empty);
             // A template without the view component fails the same way as a missing one.
-            PokerConst.TipsViewPath = "UI/Lobby/LobbyView";
+            PokerConst.TipsViewPath = "UI/Reservation/View/Loading";
 
             OnlyShown().Data!.ConfirmHandler();
             f.Host.Step(0.1);
@@ -226,7 +226,7 @@ public sealed class TipsManagerTests
     public void The_dialog_sits_below_the_UI_root_above_every_other_panel_behind_a_full_screen_blocker()
     {
         using var f = new LanguageFixture();
-        var lobby = PanelManager.getInstance().CreatePanel("UI/Lobby/LobbyView", "LobbyView", isScene: true);
+        var lobby = f.OpenLobby();
         VidorIrazud.AbortErrorHandler("Failed initialization! Code:1");
         var view = OnlyShown();
 
@@ -245,7 +245,7 @@ public sealed class TipsManagerTests
     {
         using var f = new LanguageFixture();
         var driver = new InputDriver(f.Host);
-        var lobby = PanelManager.getInstance().CreatePanel("UI/Lobby/LobbyView", "LobbyView", isScene: true);
+        var lobby = f.OpenLobby();
         // A target behind the dialog, where no part of the dialog but its blocker is.
         var behind = UIFixture.Child(lobby, "Behind");
         behind.Layer = lobby.Layer;

@@ -83,7 +83,7 @@ public sealed class UpdateStateTests : IDisposable
     static void Answer(string result) => ZentiroHttpClient.getInstance().ReceiveNetDetectionHandler?.Invoke(result);
 
     [Fact]
-    public void A_build_naming_no_server_skips_the_check_and_runs_the_packaged_content_in_the_first_frame()
+    public void A_build_naming_no_server_skips_the_check_and_runs_the_packaged_content_once_it_has_started()
     {
         PokerConst.HotUpdateURLHost = "hotupdate.invalid";
 

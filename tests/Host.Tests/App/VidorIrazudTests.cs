@@ -154,10 +154,17 @@ public sealed class VidorIrazudTests : IDisposable
     {
         ((RecordingKit)VidorIrazud.Kits[2]).FailInit = true;
         CrashReportClient.ClearReports();
+        Parcelio.Versions.Reset();
+        Folders.Configure(Path.Combine(_dir, "data"), Path.Combine(_dir, "cache"), new TestContent(_dir).Build());
         var root = StartRoot();
         Assert.Contains("init Facebook", _calls);
         Assert.NotNull(root.FSM);
-        _host.Step(0.01);
+        // The start-up checks the package and starts the bundle framework, a step a frame.
+        for (int i = 0; i < 30 && root.FSM!.CurState!.Name != "AppRun"; i++)
+        {
+            _host.Step(0.01);
+        }
+        Parcelio.Versions.Reset();
         Assert.Equal("AppRun", root.FSM!.CurState!.Name);
         Assert.Contains(CrashReportClient.Reports, r => r.Message.Contains("kit down", StringComparison.Ordinal));
         Assert.True(_log.Contains(LogType.Warning, "FSMState change AppUpdate --> AppRun"));

@@ -32,7 +32,6 @@ public sealed class NetworkCheckScriptTests : IDisposable
         ZentiroHttpClient.ResetForTests();
         NetworkProbes.Current = _probes;
         _f.WriteMain(Main);
-        _f.Start();
     }
 
     public void Dispose()
@@ -47,21 +46,11 @@ public sealed class NetworkCheckScriptTests : IDisposable
 
     string Notices() => (string)_f.Lua.State!.DoString("return table.concat(notices, ';')")[0]!;
 
-    void CopyPackaged(string relative)
-    {
-        var from = Path.Combine(AppContext.BaseDirectory, "content", relative);
-        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(_f.Content, relative, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-    }
-
     [Fact]
     public void The_scripts_see_the_checks_and_the_permission_name()
     {
         _probes.Reachability = NetworkReachability.NotReachable;
+        _f.Start();
 
         Assert.Equal("android.permission.INTERNET", _f.Eval("NetWorkUtils.NET_WORK_PERMISSION"));
         Assert.Equal(false, _f.Eval("NetWorkUtils.IsConnectedNetwork()"));
@@ -72,7 +61,9 @@ public sealed class NetworkCheckScriptTests : IDisposable
     [Fact]
     public void Retry_in_a_view_the_scripts_opened_reaches_them_as_60006_in_the_next_frame()
     {
-        CopyPackaged("Resources/UI");
+        // The check view's template is one of the packaged resources.
+        _f.CopyPackaged("Resources/UI");
+        _f.Start();
         PokerConst.HotUpdateURLHost = "server.example";
         _probes.Host("server.example", "10.1.1.1", 35);
 
@@ -97,6 +88,7 @@ public sealed class NetworkCheckScriptTests : IDisposable
     [Fact]
     public void A_view_that_cannot_be_made_still_answers_the_scripts_with_close()
     {
+        _f.Start();
         _f.Lua.State!.DoString("NetWorkUtils.OpenNetworkDetection(true)");
         _f.Host.Step(0.1);
 

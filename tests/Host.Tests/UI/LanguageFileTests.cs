@@ -198,6 +198,7 @@ public sealed class LanguageFileTests
     {
         using var f = new LanguageFixture();
         f.CopyPackagedLanguageFiles();
+        f.StartContent();
         string[] keys =
         [
             "CheckingVersion", "Updating", "Loading", "UpgradeTips", "GoDownLoad", "ExitGame", "Update", "Retry", "AppOutDate",
@@ -214,7 +215,7 @@ public sealed class LanguageFileTests
             {
                 Assert.NotEqual(string.Empty, MultiLanguageUtil.GetCSLocalizableText(language, key, usedCash: true));
             }
-            Assert.NotEmpty(MultiLanguageUtil.FindLableInfoByPath("UI/Lobby/LobbyView", language));
+            Assert.NotEmpty(MultiLanguageUtil.FindLableInfoByPath("Assets/UI/Lobby/LobbyView.view", language));
         }
         Assert.DoesNotContain(f.Log.Entries, e => e.Type is LogType.Warning or LogType.Error);
     }

@@ -1,5 +1,7 @@
 using Host.App;
+using Host.Content;
 using Host.UI;
+using Parcelio;
 using Platform.Engine;
 using Tessera;
 
@@ -22,6 +24,7 @@ public sealed class LanguageFixture : IDisposable
         _previousCache = Folders.Cache;
         _previousContent = Folders.Content;
         Root = Directory.CreateTempSubdirectory("language-tests-").FullName;
+        Versions.Reset();
         Folders.Configure(Path.Combine(Root, "data"), Path.Combine(Root, "cache"), content ?? PackagedContent);
         Preferences.Close();
         AppData.ResetForTests();
@@ -34,7 +37,10 @@ public sealed class LanguageFixture : IDisposable
         Log = EngineLog.Capture();
     }
 
-    /// <summary>The sample content as the build copies it beside the tests.</summary>
+    /// <summary>The sample lobby view, an asset of the sample content's bundles.</summary>
+    public const string LobbyAsset = "Assets/UI/Lobby/LobbyView.view.json";
+
+    /// <summary>The sample content's package, as the build copies it beside the tests.</summary>
     public static string PackagedContent => Path.Combine(AppContext.BaseDirectory, "content");
 
     public string Root { get; }
@@ -54,6 +60,24 @@ public sealed class LanguageFixture : IDisposable
         return file;
     }
 
+    /// <summary>Starts the bundle framework over the packaged content, as the start-up does, so assets load out of its bundles.</summary>
+    public void StartContent()
+    {
+        var start = Versions.InitializeAsync();
+        for (int i = 0; i < 30 && !start.isDone; i++)
+        {
+            Host.Step(0.01);
+        }
+        Assert.Equal(OperationStatus.Success, start.status);
+    }
+
+    /// <summary>A copy of the sample lobby out of the bundles, below the UI root, in the player's language.</summary>
+    public Node OpenLobby()
+    {
+        StartContent();
+        return VersionManager.LoadAndInstance(LobbyAsset, "LobbyView", IMO.UIRoot);
+    }
+
     /// <summary>Copies the packaged language files into the language folder, as the start-up state does.</summary>
     public void CopyPackagedLanguageFiles()
     {
@@ -67,6 +91,7 @@ public sealed class LanguageFixture : IDisposable
     public void Dispose()
     {
         Log.Dispose();
+        Versions.Reset();
         TipsManager.ClearForTests();
         IMO.OnRelease();
         MultiLanguageUtil.ResetForTests();

@@ -88,9 +88,9 @@ public sealed class LanguageViewTests
     public void The_packaged_lobby_reads_in_the_second_language()
     {
         using var f = new LanguageFixture();
-        var lobby = PanelManager.getInstance().CreatePanel("UI/Lobby/LobbyView", "LobbyView", isScene: false);
+        var lobby = f.OpenLobby();
 
-        MultiLanguageUtil.ChangeNodeLanuage("UI/Lobby/LobbyView", lobby, "id");
+        MultiLanguageUtil.ChangeNodeLanuage(LanguageFixture.LobbyAsset, lobby, "id");
 
         Assert.Equal("Lobi Norvale", UITools.GetUIComponent<Label>("Title", lobby)!.text);
         Assert.Equal("Selamat datang di lobi (versi uji)", UITools.GetUIComponent<Label>("Greeting", lobby)!.text);
@@ -99,13 +99,25 @@ public sealed class LanguageViewTests
     }
 
     [Fact]
+    public void A_label_table_asked_for_before_the_content_has_started_is_read_once_it_has()
+    {
+        using var f = new LanguageFixture();
+        const string section = "Assets/UI/Lobby/LobbyView.view";
+
+        Assert.Empty(MultiLanguageUtil.FindLableInfoByPath(section, "id"));
+        f.StartContent();
+
+        Assert.Equal("Lobi Norvale", MultiLanguageUtil.FindLableInfoByPath(section, "id")["LobbyView/Title"]);
+    }
+
+    [Fact]
     public void A_language_without_a_label_file_leaves_the_template_texts()
     {
         using var f = new LanguageFixture();
-        var lobby = PanelManager.getInstance().CreatePanel("UI/Lobby/LobbyView", "LobbyView", isScene: false);
+        var lobby = f.OpenLobby();
         var before = UITools.GetUIComponent<Label>("Title", lobby)!.text;
 
-        MultiLanguageUtil.ChangeNodeLanuage("UI/Lobby/LobbyView", lobby, "ph");
+        MultiLanguageUtil.ChangeNodeLanuage(LanguageFixture.LobbyAsset, lobby, "ph");
 
         Assert.Equal(before, UITools.GetUIComponent<Label>("Title", lobby)!.text);
         Assert.Empty(MultiLanguageUtil.ReadLanguageLabelInfo("ph", true).allLabelData);

@@ -5,8 +5,8 @@ namespace Host.Tests.UI;
 
 public sealed class PanelManagerTests
 {
-    // The lobby view of the sample content stands in for any panel template.
-    const string A = "UI/Lobby/LobbyView";
+    // The loading view of the packaged sample content stands in for any panel template.
+    const string A = "UI/Reservation/View/Loading";
 
     [Fact]
     public void Opening_a_path_twice_answers_the_same_node_below_the_UI_root()

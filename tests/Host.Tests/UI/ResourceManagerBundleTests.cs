@@ -118,6 +118,11 @@ public sealed class ResourceManagerBundleTests : IDisposable
         {
             WriteTable(string.Empty, """{ "bundles": {} }""");
         }
+        else
+        {
+            // The package beside the tests ships a table; this device has none anywhere.
+            Folders.Configure(Folders.PersistentData, Folders.Cache, Path.Combine(_f.Root, "no-package"));
+        }
 
         Assert.Null(ResourceManager.LoadAsync("Assets/UI/Shop.json", string.Empty));
 

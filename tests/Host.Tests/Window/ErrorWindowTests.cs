@@ -1,5 +1,6 @@
 using System.Numerics;
 using Host.App;
+using Host.Tests.App;
 using Host.UI;
 using Platform.Engine;
 using Platform.Rendering;
@@ -44,10 +45,15 @@ public sealed class ErrorWindowTests : IDisposable
 
     public ErrorWindowTests()
     {
-        var content = Path.Combine(_root, "content");
-        CopyFolder(Path.Combine(AppContext.BaseDirectory, "content"), content);
-        File.WriteAllText(Path.Combine(content, "Assets", "Scripts_lua", "Main.lua"), MainLua);
-        Folders.Configure(Path.Combine(_root, "data"), Path.Combine(_root, "cache"), content);
+        // A package of this test's Main.lua beside the app's own built-in resources and texts.
+        var source = new TestContent(_root);
+        var packaged = Path.Combine(AppContext.BaseDirectory, "content");
+        CopyFolder(Path.Combine(packaged, "Resources"), Path.Combine(source.Source, "Resources"));
+        CopyFolder(Path.Combine(packaged, "CSLanguage"), Path.Combine(source.Source, "CSLanguage"));
+        source.Write("Assets/Scripts_lua/Main.lua", MainLua);
+        // Content carries the binding layer's start-up script (its absence is an error of its own); a bare one is enough here.
+        source.Write("Assets/Binding/BindingStartup.lua", "Binding.Started = true");
+        Folders.Configure(Path.Combine(_root, "data"), Path.Combine(_root, "cache"), source.Build());
         Preferences.Close();
         ServiceJournal.PathOverride = Path.Combine(_root, "journal.jsonl");
         AppData.ResetForTests();

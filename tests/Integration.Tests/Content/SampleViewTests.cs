@@ -9,10 +9,12 @@ public sealed class SampleViewTests
 {
     static string ViewsFolder => Path.Combine(ContentWorkspace.SampleFolder, "Resources", "UI");
 
+    /// <summary>The built-in views, and the views that travel in bundles.</summary>
     public static TheoryData<string> Views() =>
         [.. Directory.GetFiles(ViewsFolder, "*.json", SearchOption.AllDirectories)
             .Where(f => !f.EndsWith(".atlas.json", StringComparison.Ordinal))
-            .Select(f => Path.GetRelativePath(ViewsFolder, f))
+            .Concat(Directory.GetFiles(Path.Combine(ContentWorkspace.SampleFolder, "Assets"), "*.view.json", SearchOption.AllDirectories))
+            .Select(f => Path.GetRelativePath(ContentWorkspace.SampleFolder, f))
             .Order(StringComparer.Ordinal)];
 
     [Theory]
@@ -23,7 +25,7 @@ public sealed class SampleViewTests
         // The loading view names the app's own component; make sure its assembly is loaded.
         _ = typeof(LoadingView);
 
-        var template = ViewTemplates.Parse(File.ReadAllText(Path.Combine(ViewsFolder, view)), Path.GetFileNameWithoutExtension(view));
+        var template = ViewTemplates.Parse(File.ReadAllText(Path.Combine(ContentWorkspace.SampleFolder, view)), Path.GetFileNameWithoutExtension(view));
 
         Assert.True(template.IsAlive);
         EngineObject.DestroyImmediate(template);

@@ -46,7 +46,6 @@ public sealed class NetworkCheckScreenshotTests : IDisposable
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(file, target);
         }
-        File.WriteAllText(Path.Combine(content, "Assets", "Scripts_lua", "Main.lua"), "function Main() end");
         Folders.Configure(Path.Combine(_folder.FullName, "data"), Path.Combine(_folder.FullName, "cache"), content);
         Preferences.Close();
         ServiceJournal.PathOverride = Path.Combine(_folder.FullName, "journal.jsonl");

@@ -84,6 +84,39 @@ public sealed class BundleArchiveTests : IDisposable
         Assert.Throws<KeyNotFoundException>(() => bundle.ReadBytes("Missing"));
     }
 
+    [Theory]
+    [InlineData("plain", false)]
+    [InlineData("packed", false)]
+    [InlineData("header", false)]
+    [InlineData("packed", true)]
+    public void An_open_with_a_listed_hash_checks_the_bundle_bytes_wherever_it_starts(string placement, bool changed)
+    {
+        var bytes = SampleWriter().ToArray();
+        var hash = Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(bytes));
+        var path = _temp.File("bundle.bin");
+        long offset = Place(placement, bytes, path);
+        if (changed)
+        {
+            var file = File.ReadAllBytes(path);
+            file[offset + bytes.Length - 3] ^= 1;
+            File.WriteAllBytes(path, file);
+        }
+
+        if (changed)
+        {
+            var refused = Assert.Throws<BundleFormatException>(() => BundleArchive.Open(path, offset, 0, hash));
+            Assert.Contains("its listed hash is " + hash, refused.Message, StringComparison.Ordinal);
+            var request = BundleArchive.OpenAsync(path, offset, 0, hash);
+            Assert.Null(request.Complete());
+            Assert.Contains("its listed hash is", request.Error, StringComparison.Ordinal);
+            return;
+        }
+        using var bundle = BundleArchive.Open(path, offset, 0, hash);
+        Assert.Equal("ui", bundle.Name);
+        Assert.IsType<TextAsset>(bundle.Load("About", typeof(TextAsset)));
+        Assert.Null(bundle.Load("About", typeof(Node)));
+    }
+
     [Fact]
     public void The_same_assets_give_the_same_bytes_whatever_the_order_they_were_added_in()
     {

@@ -20,13 +20,14 @@ local function refresh()
   StatusOverlay.SetLine(string.format("Script frames: %d   time: %.1f s   native event: %s   server: %s", frames, elapsed, lastEvent, echoText))
 end
 
-local LOBBY_VIEW = "UI/Lobby/LobbyView"
+-- The lobby view comes out of the content's bundles, like this script.
+local LOBBY_VIEW = "Assets/UI/Lobby/LobbyView.view.json"
+local lobby = nil
 
--- Opens the lobby view below the UI root and nudges two of its nodes through UITools.
+-- Opens the lobby view below the UI root (its labels already in the player's language) and
+-- nudges two of its nodes through UITools.
 local function openLobby()
-  local lobby = PanelManager.getInstance():CreatePanel(LOBBY_VIEW, "LobbyView", true)
-  -- The panel opens with its template's texts; the player's language replaces them.
-  MultiLanguageUtil.ChangeNodeLanuage(LOBBY_VIEW, lobby, MultiLanguageUtil.GetPlayerLanguageShort())
+  lobby = VersionManager.LoadAndInstance(LOBBY_VIEW, "LobbyView", IMO.UIRoot)
   local coin = UITools.GetNode("Coin", lobby)
   if coin ~= nil then
     UITools.SetLocalPosition2(coin, -640, 300)
@@ -87,7 +88,7 @@ local coinClickId = 0
 local coinClicks = 0
 
 local function lobbyNode()
-  return PanelManager.getInstance():CreatePanel(LOBBY_VIEW, "LobbyView", true)
+  return lobby
 end
 
 local function bindLobbyClicks()

@@ -1,14 +1,19 @@
 using System.Text;
+using Host.Bridges;
+using Parcelio;
 using Platform.Engine;
 using Platform.Scripting;
-using Host.Bridges;
 
 namespace Host.App.Script;
 
-/// <summary>The script file loader: names resolved against the search patterns, read from the content.</summary>
+/// <summary>
+/// The script file loader: a name is resolved against the search patterns through the bundle
+/// framework's version list, and the script is read out of its bundle as a text asset. There are
+/// no loose script files: a script the loaded manifests do not list does not exist.
+/// </summary>
 public static class ScriptFiles
 {
-    /// <summary>The first pattern candidate that the content holds; "" for an empty name; null (logged and reported) when none.</summary>
+    /// <summary>The first pattern candidate that the loaded manifests list; "" for an empty name; null (logged and reported) when none.</summary>
     public static string? FindFile(IReadOnlyList<string> patterns, string fileName)
     {
         if (string.IsNullOrEmpty(fileName))
@@ -19,7 +24,7 @@ public static class ScriptFiles
         for (int i = 0; i < patterns.Count; i++)
         {
             var candidate = patterns[i].Replace("?", name, StringComparison.Ordinal);
-            if (PackagedScriptAssets.Contains(candidate))
+            if (Versions.Contains(candidate))
             {
                 return candidate;
             }
@@ -43,7 +48,16 @@ public static class ScriptFiles
         {
             return null;
         }
-        return PackagedScriptAssets.LoadBytes(path);
+        // The handle goes at once: the bytes are the VM's now, and the bundle stays open until a
+        // later frame, so the other scripts of a start read from it without opening it again.
+        var handle = Asset.Load(path, typeof(TextAsset));
+        if (handle is null)
+        {
+            return null;
+        }
+        var bytes = (handle.asset as TextAsset)?.Bytes;
+        handle.Release();
+        return bytes;
     }
 
     /// <summary>A loader for a VM, over its own search patterns.</summary>

@@ -1,14 +1,20 @@
+using System.Collections;
+using System.Globalization;
+using Host.Bridges;
+using Host.Content;
 using Norvale;
+using Parcelio;
 using Platform.Engine;
 using Tessera;
 
 namespace Host.App;
 
 /// <summary>
-/// The start-up state (id 0). Placeholder until the start-up issue: it has no loading view, build
-/// stamp or bundle set-up yet. It copies the packaged language files into the data folder when that
-/// folder has none, gives a device with no stored content revision the package's own (as the real
-/// start-up does after its reset), then moves straight on to the update state.
+/// The start-up state (id 0). Placeholder until the full start-up: it has no loading view or build
+/// stamp yet. It copies the packaged language files into the data folder when that folder has none,
+/// gives a device with no stored content revision the package's own (as the real start-up does
+/// after its reset), then runs the content step (<see cref="StartContent"/>) and moves on to the
+/// update state.
 /// </summary>
 public sealed class AppStartupState : ZentiroFSMState
 {
@@ -23,7 +29,32 @@ public sealed class AppStartupState : ZentiroFSMState
         {
             PersistentDataMgr.SetInt(PokerConst.SvnVersionKey, record.Svn);
         }
+        RoutineManager.AddRoutine(StartContent());
+    }
+
+    /// <summary>
+    /// The start-up's content step: the packaged folder must be the publisher's, whole and
+    /// unchanged (a refused package ends the start in the failure dialog), then the bundle
+    /// framework starts from it (<see cref="VersionManager.Init"/>), so every script and view
+    /// after this point comes out of the bundles. Then the update state.
+    /// </summary>
+    internal static IEnumerator StartContent()
+    {
+        if (!PackageCheck.TryVerify(Folders.Content, out var refused))
+        {
+            Fail(refused);
+            yield break;
+        }
+        yield return VersionManager.Instance.Init();
         VidorIrazud.Instance?.ChangeState((uint)GameStateType.AppUpdate);
+    }
+
+    static void Fail(string reason)
+    {
+        var text = "StartUp:" + DateTime.Now.ToString(CultureInfo.CurrentCulture) + reason;
+        TipsManager.Push("InitFaild", text, VidorIrazud.QuitApplication, VidorIrazud.QuitApplication, string.Empty, string.Empty);
+        BuglyToolkit.ReportException("InitFaild", text, string.Empty);
+        Logger.Error(reason);
     }
 
     // Without the copy the language lookups find no supported list, and the first one would store

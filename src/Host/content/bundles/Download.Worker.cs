@@ -428,6 +428,7 @@ public sealed partial class Download
         }
         retryEnabled = false;
         Interlocked.CompareExchange(ref _status, (int)DownloadStatus.Failed, (int)DownloadStatus.Progressing);
+        SignalEnd();
     }
 
     void CloseOutput()

@@ -35,6 +35,8 @@ public sealed partial class Download
     readonly byte[] _buffer = new byte[ReadBufferSize];
     readonly object _runGate = new();
     readonly ManualResetEventSlim _wake = new(false);
+    // Set while the transfer is done, so a caller that must wait for it can sleep instead of spin.
+    readonly ManualResetEventSlim _ended = new(false);
     int _status = (int)DownloadStatus.Wait;
     long _downloadedBytes;
     string? _error;
@@ -100,7 +102,11 @@ public sealed partial class Download
     public DownloadStatus status
     {
         get => (DownloadStatus)Volatile.Read(ref _status);
-        private set => Volatile.Write(ref _status, (int)value);
+        private set
+        {
+            Volatile.Write(ref _status, (int)value);
+            SignalEnd();
+        }
     }
 
     /// <summary>The last failure.</summary>
@@ -193,6 +199,7 @@ public sealed partial class Download
             error = UserCancelError;
             if (Interlocked.CompareExchange(ref _status, (int)DownloadStatus.Canceled, current) == current)
             {
+                SignalEnd();
                 Interrupt();
                 return;
             }
@@ -217,6 +224,22 @@ public sealed partial class Download
     }
 
     public override string ToString() => url + " (" + status + ")";
+
+    /// <summary>Blocks the caller until the transfer is done or the time is up; true when it is done.</summary>
+    internal bool WaitUntilDone(TimeSpan timeout) => _ended.Wait(timeout) && isDone;
+
+    /// <summary>Keeps the end signal in step with the status (set while done, clear otherwise).</summary>
+    void SignalEnd()
+    {
+        if (isDone)
+        {
+            _ended.Set();
+        }
+        else
+        {
+            _ended.Reset();
+        }
+    }
 
     /// <summary>Runs the completion callbacks once and lets them go.</summary>
     void Complete()

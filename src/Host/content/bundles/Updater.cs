@@ -6,7 +6,8 @@ namespace Parcelio;
 /// The bundle framework's per-frame driver: one component on the node "Updater", kept across scene
 /// loads, made on first need. Each frame it notes the time, then advances the framework's work in a
 /// fixed order: loading handles, running operations, small waits. Long loops of the framework
-/// check <see cref="busy"/> after each item and carry on in the next frame.
+/// check <see cref="busy"/> after each item and carry on in the next frame. When it goes, so does
+/// all of that work, and every open bundle is closed with what was loaded from it.
 /// </summary>
 public sealed class Updater : Behaviour
 {
@@ -39,7 +40,7 @@ public sealed class Updater : Behaviour
         {
             // The engine that owned the last updater is gone without destroying it (a fresh engine
             // world), so whatever it was running belongs to nobody now.
-            Operation.ClearAll();
+            DropAll(closeBundles: false);
             s_instance = null;
         }
         var found = Objects.FindActive<Updater>();
@@ -72,8 +73,9 @@ public sealed class Updater : Behaviour
         }
         s_slice = maxUpdateTimeSlice;
         s_frameStart = Time.RealtimeSinceStartup;
-        // Loading handles are advanced here, before the operations, once they exist.
+        Loadable.UpdateAll();
         Operation.UpdateAll();
+        FrameworkWait.UpdateAll();
     }
 
     /// <summary>Destroy hook: the framework's running work goes with its driver.</summary>
@@ -81,8 +83,15 @@ public sealed class Updater : Behaviour
     {
         if (ReferenceEquals(s_instance, this))
         {
-            Operation.ClearAll();
+            DropAll(closeBundles: true);
             s_instance = null;
         }
+    }
+
+    static void DropAll(bool closeBundles)
+    {
+        Loadable.ClearAll(closeBundles);
+        Operation.ClearAll();
+        FrameworkWait.ClearAll();
     }
 }

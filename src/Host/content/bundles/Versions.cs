@@ -100,6 +100,11 @@ public static partial class Versions
         CheckedFiles.Reset();
         Downloader.Reset();
         Operation.ClearAll();
+        Loadable.ClearAll(closeBundles: false);
+        FrameworkWait.ClearAll();
+        Scripts.AssetManager.Reset();
+        Asset.ResetCreator();
+        Bundle.customLoader = null;
     }
 
     static Operation CreateInitializeVersions() => new InitializeVersions();

@@ -289,6 +289,7 @@ public sealed class LuaModuleTests : IDisposable
     public void Script_names_resolve_to_the_first_root_that_holds_them(string present, string name, string expected)
     {
         _f.WriteScript(present, "return 1");
+        _f.StartContent();
         var patterns = new[] { "Assets/Scripts_lua/?.lua", "Assets/Binding/?.lua", "Assets/Slots/?.lua", "Assets/SaBong/Scripts_lua/?.lua" };
         Assert.Equal(expected, ScriptFiles.FindFile(patterns, name));
     }

@@ -97,18 +97,4 @@ public sealed class GameConfigTests : IDisposable
         Assert.Throws<InvalidOperationException>(() => UITools.PlaySolvaneTween(new Node("owner"), "Fly", System.Numerics.Vector3.Zero, 0f));
         Assert.Throws<InvalidOperationException>(() => UITools.GetSolvaneGroupAnimLength("G"));
     }
-
-    [Fact]
-    public void The_packaged_source_keeps_a_key_inside_the_content_folder()
-    {
-        using var folders = new TempAppFolders();
-        ConfigAssets.Source = ConfigAssets.FromOlderLoaders;
-        var inside = Path.Combine(folders.Content, "Assets/Arts/Config/RunTime/TweenAnimation/Fly.asset");
-        Directory.CreateDirectory(Path.GetDirectoryName(inside)!);
-        File.WriteAllText(inside, Empty);
-        File.WriteAllText(Path.Combine(folders.Root, "outside.asset"), Empty);
-
-        Assert.NotNull(_f.Config.GetTweenConfig<TAnimData>("Fly"));
-        Assert.Null(_f.Config.GetTweenConfig<TAnimData>("../../../../../../outside"));
-    }
 }

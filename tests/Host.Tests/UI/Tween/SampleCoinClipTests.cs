@@ -1,15 +1,16 @@
 using System.Numerics;
 using Host.Content;
 using Host.UI;
+using Host.Tests.UI;
 using Platform.Engine;
 
 namespace Host.Tests.UI.Tween;
 
-/// <summary>The sample content's recorded coin clip, read from the packaged content beside the tests.</summary>
+/// <summary>The sample content's recorded coin clip, read out of the bundles of the packaged content beside the tests.</summary>
 public sealed class SampleCoinClipTests : IDisposable
 {
     readonly Func<string, byte[]?> _source = ConfigAssets.Source;
-    readonly UIFixture _f = new();
+    readonly LanguageFixture _f = new();
 
     public SampleCoinClipTests()
     {
@@ -26,7 +27,7 @@ public sealed class SampleCoinClipTests : IDisposable
     public void The_lobby_coin_arches_over_the_straight_line_and_lands_shrunk_on_the_lobby_target()
     {
         new Node("config").AddComponent<GameConfig>();
-        var lobby = Node.Instantiate(Resources.Load<Node>("UI/Lobby/LobbyView")!);
+        var lobby = _f.OpenLobby();
         var coin = lobby.FindChild("Coin")!;
         var target = lobby.FindChild("CoinTarget")!;
         coin.LocalPosition = new Vector3(-640, 300, 0);
@@ -46,5 +47,15 @@ public sealed class SampleCoinClipTests : IDisposable
         Assert.True(Vector3.Distance(target.LocalPosition, coin.LocalPosition) < 0.01f, $"the coin stopped at {coin.LocalPosition}");
         Assert.Equal(0.7f, coin.LocalScale.X, 3);
         Assert.DoesNotContain(_f.Log.Entries, e => e.Type is LogType.Error or LogType.Exception);
+    }
+
+    [Fact]
+    public void The_default_source_reads_clips_out_of_the_content_bundles_and_nothing_else()
+    {
+        _f.StartContent();
+
+        Assert.NotNull(ConfigAssets.FromOlderLoaders("Assets/Arts/Config/RunTime/TweenAnimation/CoinFly.asset"));
+        Assert.Null(ConfigAssets.FromOlderLoaders("Assets/Arts/Config/RunTime/TweenAnimation/../../../../../../outside.asset"));
+        Assert.Null(ConfigAssets.FromOlderLoaders("/etc/passwd"));
     }
 }
