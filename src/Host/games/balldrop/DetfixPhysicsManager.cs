@@ -40,8 +40,16 @@ public sealed class DetfixPhysicsManager
         {
             if (EngineObject.IsNone(rootTransform))
             {
+                rootTransform = null;
                 var roots = UIRoot.list;
-                rootTransform = roots.Count > 0 ? roots[0].Node : null;
+                for (int i = 0; i < roots.Count; i++)
+                {
+                    if (roots[i].IsAlive)
+                    {
+                        rootTransform = roots[i].Node;
+                        break;
+                    }
+                }
             }
             return rootTransform;
         }
