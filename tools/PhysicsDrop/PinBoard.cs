@@ -29,6 +29,10 @@ public sealed class PinBoard
     /// <summary>Builds the board under a new UI root: <paramref name="pins"/> pins (rows of ten), <paramref name="balls"/> pooled balls.</summary>
     public PinBoard(int pins, int balls)
     {
+        if (DetfixPhysicsManager.Instance.Space is not { Bodies.Count: 0 })
+        {
+            throw new InvalidOperationException("The physics space already holds bodies; a board starts from an empty one.");
+        }
         Root = new Node("UIRoot");
         Root.AddComponent<UIRoot>();
         Board = new Node("Board");
