@@ -6,6 +6,8 @@ namespace Platform.FixedPhysics;
 /// grown past its allowance is rebuilt from its leaves instead of refitted; with it on, every inner
 /// node always refits and the tree is never rebuilt. The tree's shape never changes which pairs a
 /// step finds, nor their order: the space sorts what the tree reports.
+/// A refit descends only into subtrees with a changed leaf: an unchanged subtree would refit to
+/// the very boxes and volumes it has, and pass or fail the rebuild test as it did before.
 /// </summary>
 public sealed class BroadPhase
 {
@@ -23,6 +25,7 @@ public sealed class BroadPhase
         public int Left;
         public int Right;
         public FixedBody? Body;
+        public bool Changed;
     }
 
     TreeNode[] _nodes = new TreeNode[64];
@@ -40,6 +43,19 @@ public sealed class BroadPhase
     public int RebuildCount { get; private set; }
 
     internal int LeafCount { get; private set; }
+
+    /// <summary>Takes the body's new swept bounds into its leaf at the next refit.</summary>
+    internal void MarkChanged(FixedBody body) => MarkPath(body.Leaf);
+
+    // Marks a node and its ancestors, stopping at one already marked (its ancestors are too).
+    void MarkPath(int index)
+    {
+        while (index != None && !_nodes[index].Changed)
+        {
+            _nodes[index].Changed = true;
+            index = _nodes[index].Parent;
+        }
+    }
 
     internal void Add(FixedBody body)
     {
@@ -136,6 +152,11 @@ public sealed class BroadPhase
     void Refit(int index, bool noReconstruct)
     {
         ref var node = ref _nodes[index];
+        if (!node.Changed)
+        {
+            return;
+        }
+        node.Changed = false;
         if (node.Body is not null)
         {
             node.Box = node.Body.SweptBounds;
@@ -151,13 +172,18 @@ public sealed class BroadPhase
         node = ref _nodes[index];
         node.Box = BoundingBox.Merge(_nodes[node.Left].Box, _nodes[node.Right].Box);
         node.Volume = node.Box.Volume();
+        if (!noReconstruct && node.Volume > node.MaxVolume)
+        {
+            // Rebuilt at the next refit, as a full refit would, even if no leaf below moves again.
+            MarkPath(index);
+        }
     }
 
     /// <summary>
-    /// Appends to <paramref name="results"/> every body whose bounds overlap <paramref name="box"/>,
-    /// growing the array when it is full; answers the new count.
+    /// Appends to <paramref name="results"/> the leaf of every body whose bounds overlap
+    /// <paramref name="box"/>, growing the array when it is full; answers the new count.
     /// </summary>
-    internal int Query(in BoundingBox box, ref FixedBody[] results, int count)
+    internal int Query(in BoundingBox box, ref int[] results, int count)
     {
         if (_root == None)
         {
@@ -179,7 +205,7 @@ public sealed class BroadPhase
                 {
                     Array.Resize(ref results, results.Length * 2);
                 }
-                results[count++] = node.Body;
+                results[count++] = index;
                 continue;
             }
             if (top + 2 > _stack.Length)
@@ -191,6 +217,9 @@ public sealed class BroadPhase
         }
         return count;
     }
+
+    /// <summary>The body of a leaf that <see cref="Query"/> reported.</summary>
+    internal FixedBody BodyOf(int leaf) => _nodes[leaf].Body!;
 
     // Descends toward the child whose volume grows least by taking the new box (the left one on a tie).
     int ChooseSibling(in BoundingBox box)
@@ -239,6 +268,7 @@ public sealed class BroadPhase
             {
                 _nodes[current].Body!.Leaf = current;
                 _nodes[current].Box = _nodes[current].Body!.SweptBounds;
+                _nodes[current].Changed = false;
                 _leafScratch[leafCount++] = current;
                 continue;
             }

@@ -6,7 +6,7 @@ namespace Platform.FixedPhysics;
 /// </summary>
 public static class CollisionSettings
 {
-    static readonly Dictionary<CollisionGroupPair, CollisionRule> s_groupRules = new();
+    static readonly CollisionGroupRules s_groupRules = new();
 
     /// <summary>
     /// Approach speeds above this bounce with the pair's bounciness; slower approaches only stop.
@@ -15,7 +15,7 @@ public static class CollisionSettings
     public static Fixed64 BouncinessVelocityThreshold { get; set; }
 
     /// <summary>The global table from a pair of collision groups to a collision rule.</summary>
-    public static IDictionary<CollisionGroupPair, CollisionRule> GroupRules => s_groupRules;
+    public static CollisionGroupRules GroupRules => s_groupRules;
 
     /// <summary>
     /// The rule for two bodies: the highest of their personal rules and their groups' entry in the
@@ -24,8 +24,8 @@ public static class CollisionSettings
     public static CollisionRule RuleFor(FixedBody a, FixedBody b)
     {
         var rule = a.PersonalCollisionRule > b.PersonalCollisionRule ? a.PersonalCollisionRule : b.PersonalCollisionRule;
-        if (a.CollisionGroup is { } ga && b.CollisionGroup is { } gb && s_groupRules.Count > 0
-            && s_groupRules.TryGetValue(new CollisionGroupPair(ga, gb), out var groupRule) && groupRule > rule)
+        if (a.CollisionGroup is { } ga && b.CollisionGroup is { } gb
+            && s_groupRules.TryGetRule(ga, gb, out var groupRule) && groupRule > rule)
         {
             rule = groupRule;
         }

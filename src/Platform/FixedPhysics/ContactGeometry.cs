@@ -25,6 +25,30 @@ internal static class ContactGeometry
     }
 
     /// <summary>
+    /// Whether a vector is shorter than <paramref name="limit"/>, in the very sense of
+    /// <c>length &lt; limit</c> with the floored square root: floor(√(d·2^32)) &lt; t exactly when
+    /// d·2^32 &lt; t² on the raw values. No root is taken.
+    /// </summary>
+    public static bool ShorterThan(in FixedVector3 v, Fixed64 limit)
+    {
+        if (limit <= Fixed64.Zero)
+        {
+            return false;
+        }
+        var squared = FixedVector3.Dot(v, v);
+        return ((UInt128)(ulong)squared.RawValue << Fixed64.FractionBits) < (UInt128)(ulong)limit.RawValue * (ulong)limit.RawValue;
+    }
+
+    /// <summary>The offset from the box to the sphere's centre, outside the box, in the box's axes (zero inside).</summary>
+    public static FixedVector3 OutsideBox(in FixedVector3 centre, BoxBody box)
+    {
+        var local = box.Rotation.TransformTransposed(centre - box.Position);
+        var h = box.HalfExtents;
+        var clamped = new FixedVector3(Fixed64.Clamp(local.X, -h.X, h.X), Fixed64.Clamp(local.Y, -h.Y, h.Y), Fixed64.Clamp(local.Z, -h.Z, h.Z));
+        return local - clamped;
+    }
+
+    /// <summary>
     /// The gap between a sphere and a box (negative when they overlap), the unit normal from the box
     /// toward the sphere and the point of the box's surface nearest the sphere's centre.
     /// </summary>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 
 namespace Platform.FixedPhysics;
@@ -90,7 +91,32 @@ public readonly partial struct Fixed64 : IEquatable<Fixed64>, IComparable<Fixed6
             }
             return new(shifted / divisor);
         }
-        return new((long)(((Int128)dividend << FractionBits) / divisor));
+        ulong magnitude = DivideMagnitude(UnsignedMagnitude(dividend), UnsignedMagnitude(divisor));
+        bool negative = (dividend < 0) != (divisor < 0);
+        return new(unchecked(negative ? -(long)magnitude : (long)magnitude));
+    }
+
+    // |v| as an unsigned number, so that the most negative value has one too.
+    static ulong UnsignedMagnitude(long v) => v < 0 ? unchecked(0UL - (ulong)v) : (ulong)v;
+
+    // floor(n·2^32 / d) modulo 2^64, by long division in 64-bit steps where the divisor allows
+    // it (the same quotient the 128-bit division gives, only faster).
+    static ulong DivideMagnitude(ulong n, ulong d)
+    {
+        ulong whole = n / d;
+        ulong rest = n - whole * d;
+        if (d <= uint.MaxValue)
+        {
+            return unchecked((whole << 32) + ((rest << 32) / d));
+        }
+        if (d < 1UL << 48)
+        {
+            ulong upper = (rest << 16) / d;
+            rest = (rest << 16) - upper * d;
+            ulong lower = (rest << 16) / d;
+            return unchecked((whole << 32) + (upper << 16) + lower);
+        }
+        return (ulong)(((UInt128)n << FractionBits) / d);
     }
 
     /// <summary>A fixed-point number divided by an integer, truncated toward zero.</summary>
@@ -156,8 +182,8 @@ public readonly partial struct Fixed64 : IEquatable<Fixed64>, IComparable<Fixed6
     }
 
     /// <summary>
-    /// floor(√a) in Q32.32, that is floor(√(r·2^32)) on the raw value, computed bit by bit on
-    /// integers. A negative argument throws.
+    /// floor(√a) in Q32.32, that is floor(√(r·2^32)) on the raw value, in integers only. A negative
+    /// argument throws.
     /// </summary>
     public static Fixed64 Sqrt(Fixed64 a)
     {
@@ -166,30 +192,48 @@ public readonly partial struct Fixed64 : IEquatable<Fixed64>, IComparable<Fixed6
         {
             throw new ArgumentOutOfRangeException(nameof(a), "The square root of a negative number.");
         }
-        if (raw == 0)
+        ulong value = (ulong)raw;
+        if (value < 1UL << 32)
         {
-            return Zero;
+            return new((long)IntegerSqrt(value << FractionBits));
         }
-        UInt128 n = (UInt128)(ulong)raw << FractionBits;
-        // The root of a value below 2^96 is below 2^48; start at the highest power of four not above n.
-        int bit = (127 - (int)UInt128.LeadingZeroCount(n)) & ~1;
-        UInt128 place = UInt128.One << bit;
-        UInt128 root = UInt128.Zero;
-        while (place != UInt128.Zero)
+        // √(r·2^32) = √r · 2^16: the root of r, then sixteen more binary digits, each fed two zero
+        // bits; the remainder stays below 2·root + 1 < 2^50.
+        ulong root = IntegerSqrt(value);
+        ulong remainder = value - root * root;
+        for (int i = 0; i < 16; i++)
         {
-            UInt128 trial = root + place;
-            if (n >= trial)
+            remainder <<= 2;
+            root <<= 1;
+            ulong trial = (root << 1) | 1;
+            if (remainder >= trial)
             {
-                n -= trial;
-                root = (root >> 1) + place;
+                remainder -= trial;
+                root |= 1;
             }
-            else
-            {
-                root >>= 1;
-            }
-            place >>= 2;
         }
-        return new((long)(ulong)root);
+        return new((long)root);
+    }
+
+    // floor(√n) by Newton's method from a power of two at or above the root: the iterates fall
+    // until the floor is reached, then stop falling.
+    static ulong IntegerSqrt(ulong n)
+    {
+        if (n < 2)
+        {
+            return n;
+        }
+        int bits = 64 - BitOperations.LeadingZeroCount(n);
+        ulong x = 1UL << ((bits + 1) >> 1);
+        while (true)
+        {
+            ulong y = (x + n / x) >> 1;
+            if (y >= x)
+            {
+                return x;
+            }
+            x = y;
+        }
     }
 
     public bool Equals(Fixed64 other) => RawValue == other.RawValue;

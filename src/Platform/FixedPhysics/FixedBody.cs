@@ -29,6 +29,9 @@ public abstract class FixedBody
     internal FixedVector3 LinearVelocityField;
     internal FixedVector3 AngularVelocityField;
 
+    /// <summary>A kinematic body on its space's list of bodies to look at next step (placed, or moving).</summary>
+    internal bool Watched;
+
     /// <summary>Where the body stood before the last step moved it (or where it was last placed).</summary>
     internal FixedVector3 PreviousPosition;
 
@@ -77,6 +80,7 @@ public abstract class FixedBody
             _position = value;
             PreviousPosition = value;
             _boundsDirty = true;
+            WatchIfKinematic();
         }
     }
 
@@ -88,19 +92,28 @@ public abstract class FixedBody
             _orientation = value;
             _rotationDirty = true;
             _boundsDirty = true;
+            WatchIfKinematic();
         }
     }
 
     public FixedVector3 LinearVelocity
     {
         get => LinearVelocityField;
-        set => LinearVelocityField = value;
+        set
+        {
+            LinearVelocityField = value;
+            WatchIfKinematic();
+        }
     }
 
     public FixedVector3 AngularVelocity
     {
         get => AngularVelocityField;
-        set => AngularVelocityField = value;
+        set
+        {
+            AngularVelocityField = value;
+            WatchIfKinematic();
+        }
     }
 
     /// <summary>Mass × velocity; a write sets the velocity of a dynamic body and is ignored by a kinematic one.</summary>
@@ -227,6 +240,18 @@ public abstract class FixedBody
 
     /// <summary>The inverse inertia tensor in world axes at the current orientation.</summary>
     internal virtual FixedMatrix3x3 ComputeInverseInertiaWorld() => FixedMatrix3x3.RotateDiagonal(Rotation, LocalInverseInertia);
+
+    /// <summary>True for a kinematic body with a velocity of its own.</summary>
+    internal bool IsMovingKinematic => !IsDynamic && (!LinearVelocityField.IsZero || !AngularVelocityField.IsZero);
+
+    // A step walks dynamic bodies always, kinematic ones only while they have something to do.
+    void WatchIfKinematic()
+    {
+        if (!IsDynamic && !Watched && Space is { } space)
+        {
+            space.Watch(this);
+        }
+    }
 
     /// <summary>Moves the body during a step: unlike the public setter it keeps where the body came from.</summary>
     internal void Integrate(in FixedVector3 displacement, in FixedQuaternion orientation, bool rotated)

@@ -45,14 +45,22 @@ public sealed partial class PhysicsSpace
     // surfaces closer than it touch. Moves that would end nearer stop at half of it.
     const int MarginShift = 6;
 
+    // Below this distance of |q|² from one the cheap renormalisation is exact to the last bits that matter.
+    static readonly Fixed64 NearUnit = Fixed64.FromDecimal(0.001m);
+
+    // About a thousandth of a unit: far above the rounding of an impact test, far below any gap that matters.
+    static readonly Fixed64 ImpactSlack = Fixed64.FromRaw(1L << 22);
+
     // A trigger is swept along the sphere's last move in samples this fraction of its radius apart.
     const int SweepSampleShift = 1;
     const int MaxSweepSamples = 32;
 
     FixedBody[] _active = new FixedBody[16];
     int _activeCount;
-    FixedBody[] _queryResults = new FixedBody[32];
+    int[] _queryResults = new int[32];
+    // Candidates stay where they were found; the sort orders their keys and, with them, their indices.
     ulong[] _candidateKeys = new ulong[64];
+    int[] _candidateOrder = new int[64];
     Candidate[] _candidates = new Candidate[64];
     int _candidateCount;
     TouchingPair[] _touching = new TouchingPair[64];
@@ -74,7 +82,7 @@ public sealed partial class PhysicsSpace
             ApplyBufferedChanges();   // 1. bodies added and removed from inside the last step
             CollectActiveBodies();    // 2. activity: the awake dynamic bodies, in entry order
             ApplyGravity();           // 3. forces
-            UpdateBoundingBoxes();    // 4. swept bounds of every body
+            UpdateBoundingBoxes();    // 4. swept bounds of the bodies that move or were placed
             FindCandidatePairs();     // 5. broad phase: refit, query, rules, sort
             UpdateContacts();         // 6. narrow phase and pair persistence
             SolveContacts();          // 7. velocity solver: restitution and friction
@@ -91,9 +99,9 @@ public sealed partial class PhysicsSpace
     void CollectActiveBodies()
     {
         _activeCount = 0;
-        for (int i = 0; i < _bodies.Count; i++)
+        for (int i = 0; i < _dynamic.Count; i++)
         {
-            var body = _bodies[i];
+            var body = _dynamic[i];
             if (!body.IsActiveDynamic)
             {
                 continue;
@@ -115,28 +123,43 @@ public sealed partial class PhysicsSpace
         }
     }
 
+    // Dynamic bodies every step; a kinematic body only while it is watched (placed since the last
+    // step, or moving): the rest keep the bounds they have.
     void UpdateBoundingBoxes()
     {
         var dt = TimeStepSettings.TimeStepDuration;
-        for (int i = 0; i < _bodies.Count; i++)
+        for (int i = 0; i < _dynamic.Count; i++)
         {
-            var body = _bodies[i];
+            var body = _dynamic[i];
             var shape = body.ShapeBounds;
-            bool active = body.IsActiveDynamic;
-            bool moving = active || (!body.IsDynamic && !body.LinearVelocityField.IsZero);
-            if (!moving)
+            if (!body.IsActiveDynamic)
             {
-                body.SweptBounds = shape;
+                SetSweptBounds(body, shape);
                 continue;
             }
             var swept = BoundingBox.Merge(shape, shape.Translated(body.LinearVelocityField * dt));
-            if (active)
+            // Triggers are tested along the last move, so the bounds cover where it began.
+            swept = BoundingBox.Merge(swept, shape.Translated(body.PreviousPosition - body.Position));
+            SetSweptBounds(body, swept.Expanded(body.FeatureSize >> MarginShift));
+        }
+        for (int i = 0; i < _watched.Count; i++)
+        {
+            var body = _watched[i];
+            if (!ReferenceEquals(body.Space, this))
             {
-                // Triggers are tested along the last move, so the bounds cover where it began.
-                swept = BoundingBox.Merge(swept, shape.Translated(body.PreviousPosition - body.Position));
-                swept = swept.Expanded(body.FeatureSize >> MarginShift);
+                continue;
             }
-            body.SweptBounds = swept;
+            var shape = body.ShapeBounds;
+            SetSweptBounds(body, body.LinearVelocityField.IsZero ? shape : BoundingBox.Merge(shape, shape.Translated(body.LinearVelocityField * dt)));
+        }
+    }
+
+    void SetSweptBounds(FixedBody body, in BoundingBox bounds)
+    {
+        if (!bounds.Min.Equals(body.SweptBounds.Min) || !bounds.Max.Equals(body.SweptBounds.Max))
+        {
+            body.SweptBounds = bounds;
+            BroadPhase.MarkChanged(body);
         }
     }
 
@@ -150,7 +173,7 @@ public sealed partial class PhysicsSpace
             int hits = BroadPhase.Query(body.SweptBounds, ref _queryResults, 0);
             for (int h = 0; h < hits; h++)
             {
-                var other = _queryResults[h];
+                var other = BroadPhase.BodyOf(_queryResults[h]);
                 if (ReferenceEquals(other, body) || (other.IsActiveDynamic && other.Sequence < body.Sequence))
                 {
                     continue;
@@ -162,9 +185,8 @@ public sealed partial class PhysicsSpace
                 }
                 AddCandidate(body, other, rule);
             }
-            _queryResults.AsSpan(0, hits).Clear();
         }
-        _candidateKeys.AsSpan(0, _candidateCount).Sort(_candidates.AsSpan(0, _candidateCount));
+        _candidateKeys.AsSpan(0, _candidateCount).Sort(_candidateOrder.AsSpan(0, _candidateCount));
     }
 
     void AddCandidate(FixedBody a, FixedBody b, CollisionRule rule)
@@ -173,12 +195,14 @@ public sealed partial class PhysicsSpace
         {
             Array.Resize(ref _candidates, _candidates.Length * 2);
             Array.Resize(ref _candidateKeys, _candidateKeys.Length * 2);
+            Array.Resize(ref _candidateOrder, _candidateOrder.Length * 2);
         }
         if (a.Sequence > b.Sequence)
         {
             (a, b) = (b, a);
         }
         _candidateKeys[_candidateCount] = KeyOf(a, b);
+        _candidateOrder[_candidateCount] = _candidateCount;
         _candidates[_candidateCount] = new Candidate { A = a, B = b, Rule = rule };
         _candidateCount++;
     }
@@ -215,7 +239,7 @@ public sealed partial class PhysicsSpace
             {
                 i++;
             }
-            UpdatePair(_candidateKeys[j], _candidates[j], wasTouching);
+            UpdatePair(_candidateKeys[j], _candidates[_candidateOrder[j]], wasTouching);
             j++;
         }
         int oldCount = _touchingCount;
@@ -240,12 +264,7 @@ public sealed partial class PhysicsSpace
         }
         var margin = Fixed64.Max(Fixed64.Min(pair.A.FeatureSize, pair.B.FeatureSize) >> MarginShift, Fixed64.Epsilon);
         bool trigger = pair.Rule == CollisionRule.NoSolver;
-        if (!FindContact(pair.A, pair.B, trigger, out var contact))
-        {
-            return;
-        }
-        bool touching = -contact.PenetrationDepth < margin;
-        if (touching)
+        if (FindTouching(pair.A, pair.B, trigger, margin, out var contact))
         {
             if (!wasTouching)
             {
@@ -306,10 +325,12 @@ public sealed partial class PhysicsSpace
     }
 
     /// <summary>
-    /// The contact between two bodies at their current poses; for a trigger, the closest the
-    /// moving sphere came along its last move. False for shapes that do not meet here (box–box).
+    /// Whether two bodies touch (their gap is below the margin) at their current poses, and if so
+    /// the contact; for a trigger, the closest the moving sphere came along its last move. Shapes
+    /// that do not meet here (box–box) never touch. The far test takes no root and answers exactly
+    /// as comparing the gap would.
     /// </summary>
-    bool FindContact(FixedBody a, FixedBody b, bool swept, out ContactData contact)
+    static bool FindTouching(FixedBody a, FixedBody b, bool swept, Fixed64 margin, out ContactData contact)
     {
         if (a is SphereBody sa && b is SphereBody sb)
         {
@@ -326,6 +347,11 @@ public sealed partial class PhysicsSpace
                     cb = ClosestOnMove(sb, ca);
                 }
             }
+            if (!ContactGeometry.ShorterThan(cb - ca, sa.Radius + sb.Radius + margin))
+            {
+                contact = default;
+                return false;
+            }
             var gap = ContactGeometry.SphereSphere(ca, sa.Radius, cb, sb.Radius, out var normal);
             var position = ca + normal * (sa.Radius + (gap >> 1));
             contact = new ContactData(position, normal, -gap);
@@ -333,23 +359,37 @@ public sealed partial class PhysicsSpace
         }
         if (a is SphereBody sphereA && b is BoxBody boxB)
         {
-            contact = SphereBoxContact(sphereA, boxB, swept, sphereFirst: true);
-            return true;
+            return SphereBoxTouching(sphereA, boxB, swept, sphereFirst: true, margin, out contact);
         }
         if (a is BoxBody boxA && b is SphereBody sphereB)
         {
-            contact = SphereBoxContact(sphereB, boxA, swept, sphereFirst: false);
-            return true;
+            return SphereBoxTouching(sphereB, boxA, swept, sphereFirst: false, margin, out contact);
         }
         contact = default;
         return false;
+    }
+
+    static bool SphereBoxTouching(SphereBody sphere, BoxBody box, bool swept, bool sphereFirst, Fixed64 margin, out ContactData contact)
+    {
+        bool sweeps = swept && sphere.IsActiveDynamic;
+        if (!sweeps)
+        {
+            var outside = ContactGeometry.OutsideBox(sphere.Position, box);
+            if (!outside.IsZero && !ContactGeometry.ShorterThan(outside, sphere.Radius + margin))
+            {
+                contact = default;
+                return false;
+            }
+        }
+        contact = SphereBoxContact(sphere, box, sweeps, sphereFirst);
+        return -contact.PenetrationDepth < margin;
     }
 
     static ContactData SphereBoxContact(SphereBody sphere, BoxBody box, bool swept, bool sphereFirst)
     {
         var centre = sphere.Position;
         var gap = ContactGeometry.SphereBox(centre, sphere.Radius, box, out var normal, out var surface);
-        if (swept && sphere.IsActiveDynamic)
+        if (swept)
         {
             var start = sphere.PreviousPosition;
             var move = centre - start;
@@ -407,42 +447,84 @@ public sealed partial class PhysicsSpace
     {
         var dt = TimeStepSettings.TimeStepDuration;
         FindTimesOfImpact(dt);
-        for (int i = 0; i < _bodies.Count; i++)
+        for (int i = 0; i < _dynamic.Count; i++)
         {
-            var body = _bodies[i];
-            bool active = body.IsActiveDynamic;
-            if (!active && (body.IsDynamic || (body.LinearVelocityField.IsZero && body.AngularVelocityField.IsZero)))
+            var body = _dynamic[i];
+            if (body.IsActiveDynamic)
             {
-                continue;
-            }
-            var move = body.LinearVelocityField * dt;
-            if (active && body.TimeOfImpact < Fixed64.One)
-            {
-                move *= body.TimeOfImpact;
-            }
-            var orientation = body.Orientation;
-            var spin = body.AngularVelocityField;
-            bool rotated = !spin.IsZero;
-            if (rotated)
-            {
-                var rate = new FixedQuaternion(spin.X, spin.Y, spin.Z, Fixed64.Zero) * orientation;
-                var half = dt >> 1;
-                orientation = FixedQuaternion.Normalize(new FixedQuaternion(
-                    orientation.X + rate.X * half,
-                    orientation.Y + rate.Y * half,
-                    orientation.Z + rate.Z * half,
-                    orientation.W + rate.W * half));
-            }
-            body.Integrate(move, orientation, rotated);
-            try
-            {
-                body.RaisePoseUpdated();
-            }
-            catch (Exception e)
-            {
-                Guarded(e);
+                Move(body, dt);
             }
         }
+        int watched = _watched.Count;
+        for (int i = 0; i < watched; i++)
+        {
+            var body = _watched[i];
+            if (ReferenceEquals(body.Space, this) && body.IsMovingKinematic)
+            {
+                Move(body, dt);
+            }
+        }
+        // Kinematic bodies that stand still drop off the list until they are placed or set moving again.
+        int kept = 0;
+        for (int i = 0; i < _watched.Count; i++)
+        {
+            var body = _watched[i];
+            if (ReferenceEquals(body.Space, this) && body.IsMovingKinematic)
+            {
+                _watched[kept++] = body;
+            }
+            else
+            {
+                body.Watched = false;
+            }
+        }
+        _watched.RemoveRange(kept, _watched.Count - kept);
+    }
+
+    void Move(FixedBody body, Fixed64 dt)
+    {
+        var move = body.LinearVelocityField * dt;
+        if (body.IsDynamic && body.TimeOfImpact < Fixed64.One)
+        {
+            move *= body.TimeOfImpact;
+        }
+        var orientation = body.Orientation;
+        var spin = body.AngularVelocityField;
+        bool rotated = !spin.IsZero;
+        if (rotated)
+        {
+            var rate = new FixedQuaternion(spin.X, spin.Y, spin.Z, Fixed64.Zero) * orientation;
+            var half = dt >> 1;
+            orientation = Renormalize(new FixedQuaternion(
+                orientation.X + rate.X * half,
+                orientation.Y + rate.Y * half,
+                orientation.Z + rate.Z * half,
+                orientation.W + rate.W * half));
+        }
+        body.Integrate(move, orientation, rotated);
+        try
+        {
+            body.RaisePoseUpdated();
+        }
+        catch (Exception e)
+        {
+            Guarded(e);
+        }
+    }
+
+    // Back to unit length after one step's turn, which leaves the length within a hair of one:
+    // q × (3 − |q|²) / 2, one Newton step toward 1/|q|, needs neither a root nor a division. A
+    // quaternion far from unit length (set so by the host) goes through the full normalisation.
+    static FixedQuaternion Renormalize(in FixedQuaternion q)
+    {
+        var lengthSquared = q.LengthSquared();
+        var error = Fixed64.One - lengthSquared;
+        if (Fixed64.Abs(error) > NearUnit)
+        {
+            return FixedQuaternion.Normalize(q);
+        }
+        var scale = Fixed64.One + (error >> 1);
+        return new FixedQuaternion(q.X * scale, q.Y * scale, q.Z * scale, q.W * scale);
     }
 
     // Each awake body's move is cut short at the first solid body it would reach. Pairs already
@@ -478,13 +560,13 @@ public sealed partial class PhysicsSpace
             int hits = BroadPhase.Query(reach.Expanded(body.FeatureSize >> MarginShift), ref _queryResults, 0);
             for (int h = 0; h < hits; h++)
             {
-                var other = _queryResults[h];
+                var other = BroadPhase.BodyOf(_queryResults[h]);
                 if (ReferenceEquals(other, body) || CollisionSettings.RuleFor(body, other) != CollisionRule.Normal)
                 {
                     continue;
                 }
                 var margin = Fixed64.Max(Fixed64.Min(body.FeatureSize, other.FeatureSize) >> MarginShift, Fixed64.Epsilon);
-                if (!FindContact(body, other, swept: false, out var contact) || -contact.PenetrationDepth < margin)
+                if (FindTouching(body, other, swept: false, margin, out _))
                 {
                     continue;
                 }
@@ -494,7 +576,6 @@ public sealed partial class PhysicsSpace
                     LimitMove(body, time);
                 }
             }
-            _queryResults.AsSpan(0, hits).Clear();
         }
     }
 
@@ -510,20 +591,35 @@ public sealed partial class PhysicsSpace
     }
 
     // The fraction of the step after which b, moving by motion relative to a, comes within half a
-    // margin of a.
+    // margin of a. A pair farther apart than the move's Manhattan length (never shorter than the
+    // move) plus a slack far above any rounding is answered at once: the full test would find no
+    // impact for it either.
     static Fixed64 TimeOfImpact(FixedBody a, FixedBody b, in FixedVector3 motion, Fixed64 margin)
     {
         var stop = margin >> 1;
+        var reach = motion.ManhattanLength() + stop + ImpactSlack;
         if (a is SphereBody sa && b is SphereBody sb)
         {
+            if (!ContactGeometry.ShorterThan(sb.Position - sa.Position, sa.Radius + sb.Radius + reach))
+            {
+                return Fixed64.One;
+            }
             return ContactGeometry.SphereSphereImpact(sa.Position, sa.Radius, sb.Position, sb.Radius, motion, stop);
         }
         if (b is SphereBody movingSphere && a is BoxBody box)
         {
+            if (!ContactGeometry.ShorterThan(ContactGeometry.OutsideBox(movingSphere.Position, box), movingSphere.Radius + reach))
+            {
+                return Fixed64.One;
+            }
             return ContactGeometry.SphereBoxImpact(movingSphere.Position, movingSphere.Radius, box, motion, stop, margin >> 3);
         }
         if (a is SphereBody sphere && b is BoxBody movingBox)
         {
+            if (!ContactGeometry.ShorterThan(ContactGeometry.OutsideBox(sphere.Position, movingBox), sphere.Radius + reach))
+            {
+                return Fixed64.One;
+            }
             return ContactGeometry.SphereBoxImpact(sphere.Position, sphere.Radius, movingBox, -motion, stop, margin >> 3);
         }
         return Fixed64.One;

@@ -16,6 +16,8 @@ public sealed partial class PhysicsSpace
     }
 
     readonly List<FixedBody> _bodies = new();
+    readonly List<FixedBody> _dynamic = new();
+    readonly List<FixedBody> _watched = new();
     readonly List<(ChangeKind Kind, FixedBody Body)> _buffered = new();
     uint _nextSequence;
     bool _inStep;
@@ -122,6 +124,14 @@ public sealed partial class PhysicsSpace
         body.SweptBounds = body.ShapeBounds;
         BroadPhase.Add(body);
         _bodies.Add(body);
+        if (body.IsDynamic)
+        {
+            _dynamic.Add(body);
+        }
+        else if (body.IsMovingKinematic)
+        {
+            Watch(body);
+        }
         EnsureCapacity(_bodies.Count);
     }
 
@@ -133,9 +143,20 @@ public sealed partial class PhysicsSpace
         }
         BroadPhase.Remove(body);
         _bodies.Remove(body);
+        if (body.IsDynamic)
+        {
+            _dynamic.Remove(body);
+        }
         body.Space = null;
         body.Island = null;
         // Its pairs are dropped, with their collision-ended events, at the next step.
+    }
+
+    /// <summary>Puts a kinematic body on the list the next step looks at (it was placed, or it moves).</summary>
+    internal void Watch(FixedBody body)
+    {
+        body.Watched = true;
+        _watched.Add(body);
     }
 
     void ApplyBufferedChanges()

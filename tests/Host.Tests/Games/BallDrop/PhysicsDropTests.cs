@@ -7,7 +7,7 @@ public sealed class PhysicsDropTests : IDisposable
 {
     // Printed by `dotnet run --project tools/PhysicsDrop -- --steps 2000`. A change to this hash is
     // a change to the physics: every stored shot path recorded before it stops replaying.
-    const string DropHash = "3dda8458ce874ad6f7886623046f21499940521fef893d38c4400a3595594a62";
+    const string DropHash = "eac1b0555b5e19f5096f7ce4e22bcb4574d148e2c60ebebeffc9094a1c85c2dd";
 
     readonly BallDropFixture _f = new();
 
@@ -18,6 +18,31 @@ public sealed class PhysicsDropTests : IDisposable
     {
         DetfixPhysicsManager.Discard();
         Assert.Equal(DropHash, DropRun.Run(steps: 2000, balls: 50));
+    }
+
+    [Fact]
+    public void A_step_of_fifty_balls_on_the_board_allocates_nothing_nodes_included()
+    {
+        var board = new PinBoard(DropRun.Pins, 50);
+        for (int i = 0; i < 50; i++)
+        {
+            board.Fire(i % 5, 5 + i * 7 % 51);
+        }
+        for (int i = 0; i < 60; i++)
+        {
+            PinBoard.Step();
+        }
+        var before = board.Balls[0].Node.Position;
+
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++)
+        {
+            PinBoard.Step();
+        }
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+
+        Assert.Equal(0, allocated);
+        Assert.NotEqual(before, board.Balls[0].Node.Position);
     }
 
     [Fact]
