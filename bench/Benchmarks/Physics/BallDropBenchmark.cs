@@ -8,7 +8,7 @@ namespace Benchmarks.Physics;
 /// <summary>
 /// The fixed-point physics on the drop tool's 200-pin board, through the ball-drop bridge (every
 /// step moves the flying balls' nodes too). <see cref="FiftyBalls"/> reports one ball-step per
-/// operation: 50 balls fired at once, then 150 steps. <see cref="OneBallTenSecondShot"/> is one
+/// operation: 50 balls fired at once, then 500 steps. <see cref="OneBallTenSecondShot"/> is one
 /// ball's 10 s shot at the faster board's pace (one step per 0.01 s of game time: 1,000 steps);
 /// it must take under 20 ms to run 500 times faster than real time.
 /// </summary>
@@ -16,7 +16,7 @@ namespace Benchmarks.Physics;
 public class BallDropBenchmark
 {
     const int Balls = 50;
-    const int Steps = 150;
+    const int Steps = 500;
     const int ShotSteps = 1000;
 
     PinBoard _board = null!;
