@@ -150,9 +150,12 @@ public abstract class DetfixPhysicsBaseEntity : Behaviour
     /// <summary>The node's world position plus the collider centre, by the direct route.</summary>
     protected FixedVector3 InitialPosition()
     {
-        var world = Node.Position;
+        var world = SceneSpace.PointOf(null, Node);
         return MathConverter.Convert(new Vector3(world.X + center.X, world.Y + center.Y, world.Z + center.Z));
     }
+
+    /// <summary>The node's world rotation, by the direct route.</summary>
+    protected FixedQuaternion WorldOrientation() => MathConverter.Convert(SceneSpace.RotationOf(Node));
 
     /// <summary>With a body: impulse 100 × the force (direct route), applied at once; without one the force waits.</summary>
     public bool AddForce(Vector3 force)
@@ -252,9 +255,9 @@ public abstract class DetfixPhysicsBaseEntity : Behaviour
             return;
         }
         var root = rootInScaled ? DetfixPhysicsManager.Instance.RootTransform : null;
-        var point = root is not null ? RootSpace.PointOf(root, Node) : Node.Position;
+        var point = SceneSpace.PointOf(root, Node);
         phyEntity.Position = MathConverter.Convert(new Vector3(point.X + center.X, point.Y + center.Y, point.Z + center.Z));
-        phyEntity.Orientation = MathConverter.Convert(Node.Rotation);
+        phyEntity.Orientation = WorldOrientation();
     }
 
     /// <summary>
@@ -272,7 +275,7 @@ public abstract class DetfixPhysicsBaseEntity : Behaviour
         var parent = Node.Parent;
         if (root is not null && parent is not null)
         {
-            var parentPoint = RootSpace.PointOf(root, parent);
+            var parentPoint = SceneSpace.PointOf(root, parent);
             Node.LocalPosition = new Vector3(p.X - parentPoint.X - center.X, p.Y - parentPoint.Y - center.Y, p.Z - parentPoint.Z - center.Z);
         }
         else

@@ -1,5 +1,4 @@
 using System.Numerics;
-using ConversionHelper;
 using Platform.Engine;
 using Platform.FixedPhysics;
 using Platform.Widgets;
@@ -47,7 +46,7 @@ public sealed class DetfixPhysicsBoxEntity : DetfixPhysicsBaseEntity
         var body = DynamicMass() is { } bodyMass
             ? new BoxBody(position, width, height, length, bodyMass)
             : new BoxBody(position, width, height, length);
-        body.Orientation = MathConverter.Convert(Node.Rotation);
+        body.Orientation = WorldOrientation();
         LinkBody(body);
     }
 }

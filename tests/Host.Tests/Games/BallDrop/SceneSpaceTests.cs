@@ -7,7 +7,7 @@ using Platform.Widgets;
 
 namespace Host.Tests.Games.BallDrop;
 
-public sealed class RootSpaceTests : IDisposable
+public sealed class SceneSpaceTests : IDisposable
 {
     readonly BallDropFixture _f = new();
 
@@ -42,6 +42,23 @@ public sealed class RootSpaceTests : IDisposable
         var position = pin.PhyEntity!.Position;
         Assert.Equal(Fixed64.FromInt(10).ToFloat(), position.X.ToFloat(), 4);
         Assert.Equal(Fixed64.FromInt(26).ToFloat(), position.Y.ToFloat(), 4);
+    }
+
+    [Fact]
+    public void A_world_rotation_is_composed_from_the_local_rotations_up_the_tree()
+    {
+        var outer = BallDropFixture.Child(null, "Outer", Vector3.Zero);
+        outer.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5f);
+        var inner = BallDropFixture.Child(outer, "Inner", Vector3.Zero);
+        inner.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.25f);
+        var wall = BallDropFixture.Box(inner, "Wall", Vector3.Zero, new Vector3(1, 10, 1));
+
+        wall.Init();
+
+        var expected = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.75f);
+        var actual = ConversionHelper.MathConverter.Convert(wall.PhyEntity!.Orientation);
+        Assert.Equal(expected.Z, actual.Z, 5);
+        Assert.Equal(expected.W, actual.W, 5);
     }
 
     // A board under the root whose nodes sit at fractional places, built and set up at a window size.
