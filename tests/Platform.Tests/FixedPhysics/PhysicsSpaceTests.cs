@@ -357,6 +357,39 @@ public sealed class PhysicsSpaceTests
     }
 
     [Fact]
+    public void An_accumulating_update_takes_the_whole_steps_it_owes_up_to_its_limit()
+    {
+        var space = Space(0);
+        var step = space.TimeStepSettings.TimeStepDuration;
+
+        space.Update(step * 2 + (step >> 1));
+        Assert.Equal(2, space.StepCount);
+        space.Update(step >> 1);
+        Assert.Equal(3, space.StepCount);
+
+        space.Update(step * 10);
+        Assert.Equal(3 + space.TimeStepSettings.MaxStepsPerUpdate, space.StepCount);
+        space.Update(Fixed64.Zero);
+        Assert.Equal(3 + space.TimeStepSettings.MaxStepsPerUpdate, space.StepCount);
+    }
+
+    [Fact]
+    public void Impulses_change_a_dynamic_velocity_by_impulse_over_mass_and_leave_a_kinematic_body_alone()
+    {
+        var heavy = new SphereBody(V(0, 0), Fixed64.One, Fixed64.FromInt(4));
+        var pin = new SphereBody(V(5, 0), Fixed64.One);
+
+        heavy.ApplyLinearImpulse(V(8, 0));
+        heavy.ApplyForce(V(0, 2), Fixed64.Zero);
+        heavy.ApplyForce(new System.Numerics.Vector3(0, 0, 1), Fixed64.FromInt(4));
+        pin.ApplyLinearImpulse(V(8, 0));
+
+        Assert.Equal(V(2, 0.5m, 1), heavy.LinearVelocity);
+        Assert.Equal(V(8, 2, 4), heavy.LinearMomentum);
+        Assert.Equal(FixedVector3.Zero, pin.LinearVelocity);
+    }
+
+    [Fact]
     public void A_step_of_fifty_balls_in_a_pin_field_allocates_nothing()
     {
         var field = PinField.Make(balls: 50, pins: 200);
