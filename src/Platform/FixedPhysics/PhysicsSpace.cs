@@ -147,6 +147,11 @@ public sealed partial class PhysicsSpace
         {
             _dynamic.Remove(body);
         }
+        else if (body.Watched)
+        {
+            _watched.Remove(body);
+            body.Watched = false;
+        }
         body.Space = null;
         body.Island = null;
         // Its pairs are dropped, with their collision-ended events, at the next step.

@@ -314,6 +314,26 @@ public sealed class PhysicsSpaceTests
     }
 
     [Fact]
+    public void A_moving_kinematic_body_moved_to_another_space_moves_there_once_a_step()
+    {
+        var first = Space(0);
+        var second = Space(0);
+        var paddle = new BoxBody(V(0, 0), F(1), F(1), F(1)) { LinearVelocity = V(1, 0) };
+        first.Add(paddle);
+        first.Remove(paddle);
+        second.Add(paddle);
+
+        second.Update();
+        first.Update();
+        second.Update();
+
+        Assert.Equal(second.TimeStepSettings.TimeStepDuration * 2, paddle.Position.X);
+        paddle.LinearVelocity = V(1, 0);
+        second.Update();
+        Assert.Equal(second.TimeStepSettings.TimeStepDuration * 3, paddle.Position.X);
+    }
+
+    [Fact]
     public void A_body_whose_island_is_inactive_stays_put_until_it_is_woken()
     {
         var space = Space(-10);
