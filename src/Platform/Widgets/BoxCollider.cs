@@ -1,10 +1,14 @@
 using System.Numerics;
 using Platform.Engine;
+using Platform.Physics;
 using Platform.Scripting;
 
 namespace Platform.Widgets;
 
-/// <summary>The box that makes a UI node receive the pointer, with its own enabled flag.</summary>
+/// <summary>
+/// The box that makes a UI node receive the pointer, with its own enabled flag. The physics read
+/// the same box, with its trigger flag and surface.
+/// </summary>
 [ScriptVisible]
 public sealed class BoxCollider : Component
 {
@@ -16,6 +20,14 @@ public sealed class BoxCollider : Component
 
     [TemplateField]
     public Vector3 size = new(100, 100, 0);
+
+    /// <summary>Contacts are reported but nothing bounces off the box.</summary>
+    [TemplateField]
+    public bool isTrigger;
+
+    /// <summary>The surface; none means the physics' default.</summary>
+    [ScriptHidden]
+    public PhysicMaterial? material;
 
     /// <inheritdoc/>
     protected override void Awake() => UICamera.AddTarget(this);
