@@ -56,6 +56,7 @@ public static class Program
             if (!options.Headless)
             {
                 Input.Source = new RaylibInput();
+                DesktopDevice.Clipboard = new WindowClipboardText();
             }
             engine.BetweenFrames += AndroidMessages.Deliver;
             var status = new FrameStatusView(window);
@@ -71,6 +72,7 @@ public static class Program
             int code = loop.Run();
             engine.BetweenFrames -= AndroidMessages.Deliver;
             Input.Source = null;
+            DesktopDevice.Clipboard = new MemoryClipboardText();
             return signals.Received ? signals.ExitCode : code;
         }
     }

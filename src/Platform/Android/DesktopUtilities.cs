@@ -1,0 +1,37 @@
+using System.Globalization;
+using Platform.Engine;
+using static Platform.Android.JavaParameter;
+
+namespace Platform.Android;
+
+/// <summary>The desktop's small Java helpers: the Android O fix, the push service, the system utilities and the clipboard.</summary>
+internal static class DesktopUtilities
+{
+    /// <summary>The fix is for a phone's Android O: there is nothing to fix here.</summary>
+    public static JavaClassDefinition DefineCrashFix() => new JavaClassDefinition(JavaClassNames.FixAndroidOCrash)
+        .Static("TryFix", JavaType.Bool, static _ => false, Bool("enable"));
+
+    /// <summary>The push facade's service: its calls are journaled, and there is no push service to start on the desktop.</summary>
+    public static JavaClassDefinition DefinePush() => new JavaClassDefinition(JavaClassNames.PushMain)
+        .Static("StartPushService", JavaType.Void, static _ => null)
+        .Static("SetAlias", JavaType.Void, static _ => null, Text("alias"))
+        .Static("SetTags", JavaType.Void, static _ => null, Text("tags"))
+        .Static("DeleteTag", JavaType.Void, static _ => null, Text("tag"));
+
+    public static JavaClassDefinition DefineUtil() => new JavaClassDefinition(JavaClassNames.Util)
+        .Static("getSystemLanguage", JavaType.String, static _ => AndroidLayer.SystemLanguage(CultureInfo.CurrentUICulture))
+        .Static("RequestRecordPermission", JavaType.Void, static _ =>
+        {
+            // The desktop asks no permission for the microphone; the sound server decides.
+            EngineLog.Info("The desktop asks no microphone permission.");
+            return null;
+        });
+
+    public static JavaClassDefinition DefineClipboard() => new JavaClassDefinition(JavaClassNames.ClipboardTools)
+        .Static("copyTextToClipboard", JavaType.Void, static c =>
+        {
+            DesktopDevice.Clipboard.SetText(c.TextOrEmpty(0));
+            return null;
+        }, Text("input"))
+        .Static("getTextFromClipboard", JavaType.String, static _ => DesktopDevice.Clipboard.GetText());
+}
