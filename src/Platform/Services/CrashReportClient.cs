@@ -42,6 +42,7 @@ public static class CrashReportClient
         IsStarted = true;
         DebugMode = debugMode;
         ServiceJournal.Record(ServiceName, "init", ("appId", appId), ("debug", debugMode ? "true" : "false"));
+        EngineLog.Info($"{ServiceName} client started: appId={ServiceJournal.Masked("appId", appId ?? string.Empty)}, debug={(debugMode ? "true" : "false")}");
     }
 
     public static void SetUserId(string userId)

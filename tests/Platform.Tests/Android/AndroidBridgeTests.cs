@@ -9,7 +9,6 @@ public sealed class AndroidBridgeTests : IDisposable
     const string TestClass = "com.example.desktop.TestClass";
 
     readonly AndroidTestFolder _folder = new();
-    readonly List<string> _calls = new();
 
     public AndroidBridgeTests()
     {
@@ -39,10 +38,11 @@ public sealed class AndroidBridgeTests : IDisposable
     [Fact]
     public void A_static_call_answers_and_is_journaled_under_its_parameter_names()
     {
+        int held = AndroidLayer.OpenHandles;
         Assert.Equal("hi", AndroidLayer.CallStatic<string>(TestClass, "echo", "hi"));
         Assert.Equal(5, AndroidLayer.CallStatic<int>(TestClass, "count", 2, 3));
         Assert.Equal(3, AndroidLayer.CallStatic<int>(TestClass, "count", 2));
-        Assert.Equal(0, AndroidLayer.OpenHandles);
+        Assert.Equal(held, AndroidLayer.OpenHandles);
         Assert.Contains("\"call\":\"com.example.desktop.TestClass.echo\",\"args\":{\"text\":\"hi\"}", _folder.JournalText, StringComparison.Ordinal);
     }
 
@@ -53,6 +53,7 @@ public sealed class AndroidBridgeTests : IDisposable
     [InlineData(TestClass, "fail", "java.lang.RuntimeException: com.example.desktop.TestClass.fail: broken on purpose")]
     public void A_missing_class_or_method_or_a_failing_one_reaches_the_caller_after_the_handle_is_released(string className, string method, string expected)
     {
+        int held = AndroidLayer.OpenHandles;
         int openWhenCaught = -1;
         try
         {
@@ -70,7 +71,7 @@ public sealed class AndroidBridgeTests : IDisposable
             openWhenCaught = AndroidLayer.OpenHandles;
             Assert.StartsWith(expected, e.Message, StringComparison.Ordinal);
         }
-        Assert.Equal(0, openWhenCaught);
+        Assert.Equal(held, openWhenCaught);
     }
 
     [Fact]
@@ -85,16 +86,17 @@ public sealed class AndroidBridgeTests : IDisposable
     [Fact]
     public void Objects_from_methods_and_fields_are_handles_of_their_own()
     {
+        int held = AndroidLayer.OpenHandles;
         using (var javaClass = new AndroidJavaClass(TestClass))
         {
             using var made = javaClass.CallStatic<AndroidJavaObject>("make");
             using var current = javaClass.GetStatic<AndroidJavaObject>("current");
-            Assert.Equal(3, AndroidLayer.OpenHandles);
+            Assert.Equal(held + 3, AndroidLayer.OpenHandles);
             Assert.Equal("hello a", made!.Call<string>("hello", "a"));
             Assert.Equal("hello b", current!.Call<string>("hello", "b"));
             Assert.Throws<AndroidJavaException>(() => javaClass.GetStatic<AndroidJavaObject>("nothing"));
         }
-        Assert.Equal(0, AndroidLayer.OpenHandles);
+        Assert.Equal(held, AndroidLayer.OpenHandles);
     }
 
     [Fact]
