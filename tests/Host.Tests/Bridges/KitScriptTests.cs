@@ -44,7 +44,8 @@ public sealed class KitScriptTests
                 OnesignalUtil.SendTags({ level = 3 })
                 OnesignalUtil.SendTags('{"room":"vip"}')
                 return u == UmengToolKit.Instance, fresh.isInit, fresh ~= u, bad, message,
-                  u.OnInit == nil, ThirdPartyConst == nil, BuglyToolkit == nil
+                  u.OnInit == nil, ThirdPartyConst == nil, BuglyToolkit == nil,
+                  SDKUtils.New() ~= nil, TalkingDataToolKit.New().isInit
                 """);
 
             Assert.Equal(true, results[0]);
@@ -52,7 +53,7 @@ public sealed class KitScriptTests
             Assert.Equal(true, results[2]);
             Assert.Equal(false, results[3]);
             Assert.Contains("Unknown pay source 'paypal'", (string)results[4]!, StringComparison.Ordinal);
-            Assert.Equal(new object?[] { true, true, true }, results[5..]);
+            Assert.Equal(new object?[] { true, true, true, true, false }, results[5..]);
             var umeng = KitJournal.Calls("umeng").Where(c => c.Call is "onEvent" or "pay").ToList();
             Assert.Equal(["onEvent", "pay", "pay"], umeng.Select(c => c.Call));
             Assert.Equal(("from-instance", "vip"), (umeng[0].Args["eventId"], umeng[0].Args["attr.room"]));

@@ -143,6 +143,36 @@ public sealed class AndroidBridgeTests : IDisposable
         }
     }
 
+    [Fact]
+    public async Task An_answer_posted_on_the_ui_thread_is_delivered_on_the_main_thread()
+    {
+        var host = EngineHost.CreateHeadless();
+        host.BetweenFrames += AndroidMessages.Deliver;
+        try
+        {
+            var receiver = new Node("SDKMgr").AddComponent<MessageProbe>();
+            int uiThread = 0;
+            AndroidUiThread.Post(() =>
+            {
+                uiThread = Environment.CurrentManagedThreadId;
+                AndroidMessages.Post("SDKMgr", "AndroidNotifyHandle", "{\"Method\":\"Y\"}");
+            });
+            await AndroidUiThread.WhenIdle();
+            Assert.Empty(receiver.Received);
+
+            host.Step(0.02);
+
+            var (_, _, thread) = Assert.Single(receiver.Received);
+            Assert.Equal(Environment.CurrentManagedThreadId, thread);
+            Assert.NotEqual(uiThread, thread);
+        }
+        finally
+        {
+            host.BetweenFrames -= AndroidMessages.Deliver;
+            host.Shutdown();
+        }
+    }
+
     internal sealed class MessageProbe : Behaviour, IAndroidMessageReceiver
     {
         public List<(string Method, string Argument, int Thread)> Received { get; } = new();
