@@ -46,9 +46,6 @@ public sealed class JavaMethod
 
     internal object? Invoke(object?[] args) => _body(new JavaCall(this, args));
 
-    /// <summary>The Java-style signature used in error texts: "(String,int)int".</summary>
-    public string Signature => "(" + string.Join(",", Parameters.Select(p => TypeName(p.Type))) + ")" + TypeName(Returns);
-
     internal static string TypeName(JavaType type) => type switch
     {
         JavaType.Void => "void",
