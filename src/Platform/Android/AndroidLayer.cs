@@ -183,7 +183,8 @@ public static class AndroidLayer
 
     internal static JavaType KindOf<T>()
     {
-        var t = typeof(T);
+        // An int? or bool? asks for the same Java result as int or bool.
+        var t = Nullable.GetUnderlyingType(typeof(T)) ?? typeof(T);
         if (t == typeof(int))
         {
             return JavaType.Int;

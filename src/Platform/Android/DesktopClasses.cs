@@ -10,6 +10,7 @@ internal static class DesktopClasses
         AndroidLayer.Register(DesktopUtilities.DefinePush());
         AndroidLayer.Register(DesktopUtilities.DefineUtil());
         AndroidLayer.Register(DesktopUtilities.DefineClipboard());
+        AndroidLayer.Register(DesktopUtilities.DefineActivity());
         AndroidLayer.Register(DesktopShare.DefineShare());
         AndroidLayer.Register(DesktopShare.DefineLiveChat());
         AndroidLayer.Register(DesktopStore.DefineGoogleScore());

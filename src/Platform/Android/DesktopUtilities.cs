@@ -4,7 +4,7 @@ using static Platform.Android.JavaParameter;
 
 namespace Platform.Android;
 
-/// <summary>The desktop's small Java helpers: the Android O fix, the push service, the system utilities and the clipboard.</summary>
+/// <summary>The desktop's small Java helpers: the Android O fix, the push service, the system utilities, the permissions and the clipboard.</summary>
 internal static class DesktopUtilities
 {
     /// <summary>The fix is for a phone's Android O: there is nothing to fix here.</summary>
@@ -26,6 +26,11 @@ internal static class DesktopUtilities
             EngineLog.Info("The desktop asks no microphone permission.");
             return null;
         });
+
+    /// <summary>The permission calls: a desktop app holds every permission it asks about (Android's PERMISSION_GRANTED is 0).</summary>
+    public static JavaClassDefinition DefineActivity() => new JavaClassDefinition(JavaClassNames.Activity)
+        .Static("checkCallingOrSelfPermission", JavaType.Int, static _ => 0, Text("permission"))
+        .Static("requestPermissions", JavaType.Void, static _ => null, Text("permission"));
 
     public static JavaClassDefinition DefineClipboard() => new JavaClassDefinition(JavaClassNames.ClipboardTools)
         .Static("copyTextToClipboard", JavaType.Void, static c =>

@@ -14,4 +14,5 @@ public static class JavaClassNames
     public const string GoogleScore = "com.zentirolive.play.sdk.GoogleScore";
     public const string GoogleIAPUtils = "com.google.pay.util.GoogleIAPUtils";
     public const string LineSDK = "com.norvale.sdk.LineSDK";
+    public const string Activity = "android.app.Activity";
 }

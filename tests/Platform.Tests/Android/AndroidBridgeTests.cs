@@ -42,6 +42,7 @@ public sealed class AndroidBridgeTests : IDisposable
         Assert.Equal("hi", AndroidLayer.CallStatic<string>(TestClass, "echo", "hi"));
         Assert.Equal(5, AndroidLayer.CallStatic<int>(TestClass, "count", 2, 3));
         Assert.Equal(3, AndroidLayer.CallStatic<int>(TestClass, "count", 2));
+        Assert.Equal(3, AndroidLayer.CallStatic<int?>(TestClass, "count", 2));
         Assert.Equal(held, AndroidLayer.OpenHandles);
         Assert.Contains("\"call\":\"com.example.desktop.TestClass.echo\",\"args\":{\"text\":\"hi\"}", _folder.JournalText, StringComparison.Ordinal);
     }

@@ -221,6 +221,7 @@ public sealed class DesktopAnswerTests : IDisposable
         Assert.True(AndroidLayer.CallStatic<long>(JavaClassNames.NativeToolKitCtr, "GetFreeDiskSpace") > 0);
         Assert.False(AndroidLayer.CallStatic<bool>(JavaClassNames.NativeToolKitCtr, "wasLaunchedFromNotification"));
         Assert.False(AndroidLayer.CallStatic<bool>(JavaClassNames.Share, "IsInstalled", "com.facebook.katana"));
+        Assert.Equal(0, AndroidLayer.CallStatic<int?>(JavaClassNames.Activity, "checkCallingOrSelfPermission", "android.permission.INTERNET"));
         Assert.Equal("PH", DesktopDeviceCountry("fil-PH"));
         Assert.Equal(string.Empty, DesktopDeviceCountry("en"));
     }
