@@ -5,7 +5,11 @@ using Tessera;
 
 namespace Host.Bridges;
 
-/// <summary>The crash-report kit (not visible to the scripts).</summary>
+/// <summary>
+/// The crash-report kit (not visible to the scripts): starts the crash reporter when the
+/// configuration names its app, in debug mode for debug builds and local hot-fix runs, with its
+/// handler of unhandled errors. Other parts of the app report their failures through it.
+/// </summary>
 public sealed class BuglyToolkit : SDKBehaviour<BuglyToolkit>
 {
     public override void OnInit()
@@ -14,9 +18,12 @@ public sealed class BuglyToolkit : SDKBehaviour<BuglyToolkit>
         {
             return;
         }
-        CrashReportClient.Start(appId, AppConst.DebugMode || LocalHotfix.isLocalHotfix);
+        CrashReportClient.Start(appId, DebugSwitch(AppConst.DebugMode, LocalHotfix.isLocalHotfix));
         CrashReportClient.InstallUnhandledErrorHandler();
     }
+
+    /// <summary>Whether the crash reporter runs in debug mode.</summary>
+    public static bool DebugSwitch(bool debugMode, bool localHotfix) => debugMode || localHotfix;
 
     /// <summary>Reports one handled exception, secrets in its texts masked; callers rely on nothing from it.</summary>
     public static void ReportException(string name, string message, string stackTrace) =>

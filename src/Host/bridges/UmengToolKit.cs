@@ -1,21 +1,27 @@
-using System.Text.Json;
+using System.Globalization;
 using Platform.Engine;
-using Platform.Services;
 using Platform.Scripting;
+using Platform.Services;
 using Solvane.SDK;
+using Tessera;
 
 namespace Host.Bridges;
 
-/// <summary>The Umeng analytics kit.</summary>
+/// <summary>
+/// The Umeng analytics kit: events, purchases and the signed-in user, each reported only once this
+/// object's Init found its keys. Nothing goes back to the scripts. Main thread.
+/// </summary>
 [ScriptVisible]
 public sealed class UmengToolKit : SDKBehaviour<UmengToolKit>
 {
     internal static readonly ServiceClient Client = new("umeng");
 
-    static bool s_isInit;
+    public bool isInit;
 
-    public override void OnInit() => Init();
+    [ScriptHidden]
+    public override void OnInit() => Instance.Init();
 
+    /// <summary>Starts the kit when the configuration names its key and channel; the service logs only in debug builds.</summary>
     public void Init()
     {
         if (!ThirdPartyConst.TryGetValue("umengAppKey", out var appKey) || !ThirdPartyConst.TryGetValue("umengChannelID", out var channel))
@@ -23,38 +29,97 @@ public sealed class UmengToolKit : SDKBehaviour<UmengToolKit>
             return;
         }
         Client.Initialize(("appKey", appKey), ("channelID", channel));
-        s_isInit = true;
+        Client.Call("setLogEnabled", ("enabled", AppConst.DebugMode ? "true" : "false"));
+        isInit = true;
     }
 
-    /// <summary>Records an event, with the map read from jsonStr when it is not empty. Errors go to the engine log.</summary>
-    public static void RecordEvent(string eventName, string jsonStr, int value)
+    /// <summary>An event, with the attributes of jsonStr (every value as text) unless it is empty. Errors go to the engine log, never to the caller; value is not used.</summary>
+    public void RecordEvent(string eventName, string jsonStr, int value)
     {
-        if (!s_isInit)
+        if (!isInit)
         {
             return;
         }
         try
         {
-            if (string.IsNullOrEmpty(jsonStr))
+            var args = new List<(string, string?)> { ("eventId", eventName) };
+            if (!string.IsNullOrEmpty(jsonStr))
             {
-                Client.Call("event", ("name", eventName));
-                return;
+                var attributes = KitValues.FromJsonObject(jsonStr, nameof(RecordEvent));
+                KitValues.AddTo(args, "attr.", attributes);
             }
-            using var doc = JsonDocument.Parse(jsonStr);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                throw new JsonException("The event's parameters are not a JSON object.");
-            }
-            var args = new List<(string, string?)> { ("name", eventName) };
-            foreach (var p in doc.RootElement.EnumerateObject())
-            {
-                args.Add(("param." + p.Name, p.Value.ToString()));
-            }
-            Client.Call("event", args.ToArray());
+            Client.Call("onEvent", args.ToArray());
         }
-        catch (JsonException e)
+        catch (Exception e)
         {
-            EngineLog.Error("UmengToolKit.RecordEvent: " + e.Message);
+            EngineLog.Error(SecretMask.Scrub(e.ToString()));
         }
     }
+
+    /// <summary>A payment of coins.</summary>
+    public void RecordPurchaseEvent(double money, string paySource, double coin)
+    {
+        if (!isInit)
+        {
+            return;
+        }
+        int source = PaySource(paySource);
+        Client.Call("pay", ("money", Decimal(money)), ("source", Decimal(source)), ("coin", Decimal(coin)));
+    }
+
+    /// <summary>A payment of an item.</summary>
+    public void RecordPurchaseEvent(double money, string paySource, string itemName, int amount, double price)
+    {
+        if (!isInit)
+        {
+            return;
+        }
+        int source = PaySource(paySource);
+        Client.Call("pay", ("money", Decimal(money)), ("source", Decimal(source)), ("item", itemName), ("amount", Decimal(amount)), ("price", Decimal(price)));
+    }
+
+    /// <summary>The profile sign-in of the user.</summary>
+    public void SetUserInfo(string userId)
+    {
+        if (isInit)
+        {
+            Client.Call("profileSignIn", ("userId", userId));
+        }
+    }
+
+    /// <summary>The service's number of a pay source, matched exactly; a name outside the table fails the call.</summary>
+    public static int PaySource(string paySource)
+    {
+        switch (paySource)
+        {
+            case "AppStore":
+                return 1;
+            case "支付宝":
+                return 2;
+            case "网银":
+                return 3;
+            case "财付通":
+                return 4;
+            case "移动":
+                return 5;
+            case "联通":
+                return 6;
+            case "电信":
+                return 7;
+            case "Paypal":
+                return 8;
+        }
+        const string numbered = "Source";
+        if (paySource is not null && paySource.StartsWith(numbered, StringComparison.Ordinal)
+            && int.TryParse(paySource.AsSpan(numbered.Length), NumberStyles.None, CultureInfo.InvariantCulture, out var n)
+            && n is >= 9 and <= 30 && paySource == numbered + Decimal(n))
+        {
+            return n;
+        }
+        throw new ArgumentException("Unknown pay source '" + paySource + "'.", nameof(paySource));
+    }
+
+    static string Decimal(double value) => value.ToString(CultureInfo.InvariantCulture);
+
+    static string Decimal(int value) => value.ToString(CultureInfo.InvariantCulture);
 }

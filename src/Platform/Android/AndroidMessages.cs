@@ -43,6 +43,15 @@ public static class AndroidMessages
 
     public static void Clear() => s_queue.Clear();
 
+    /// <summary>Takes what has been posted so far without delivering it (tests read the layer's answers this way).</summary>
+    public static void Drain(List<(string Target, string Method, string Argument)> into)
+    {
+        while (s_queue.TryDequeue(out var m))
+        {
+            into.Add(m);
+        }
+    }
+
     static IAndroidMessageReceiver? FindReceiver(Node? node)
     {
         if (node is null)

@@ -8,6 +8,15 @@ public static class Application
 {
     public const string ProductName = "Tessera";
 
+    /// <summary>Environment variable that replaces the built-in <see cref="Identifier"/>.</summary>
+    public const string IdentifierVariable = "HOST_APP_IDENTIFIER";
+
+    /// <summary>The built-in package identifier of this build.</summary>
+    public const string DefaultIdentifier = "com.norvale.tessera";
+
+    /// <summary>The app's package identifier, by which the store page and links name the app: a setting, the built-in one unless the environment names another.</summary>
+    public static string Identifier { get; } = IdentifierSetting();
+
     public static bool IsAndroid => false;
 
     public static bool IsIos => false;
@@ -43,6 +52,12 @@ public static class Application
     {
         UnloadingUnusedAssets?.Invoke();
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Optimized, blocking: false);
+    }
+
+    static string IdentifierSetting()
+    {
+        var value = Environment.GetEnvironmentVariable(IdentifierVariable);
+        return string.IsNullOrWhiteSpace(value) ? DefaultIdentifier : value.Trim();
     }
 
     /// <summary>Raised by <see cref="UnloadUnusedAssets"/> so caches can let go of what nobody holds.</summary>

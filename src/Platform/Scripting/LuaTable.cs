@@ -74,6 +74,38 @@ public sealed class LuaTable : LuaRef
         }
     }
 
+    /// <summary>
+    /// The pairs whose keys are texts or numbers (a number key as its invariant text), in the VM's
+    /// order. Values come as <see cref="LuaState.ToValue"/> gives them: a table or function value is
+    /// a new reference the caller disposes.
+    /// </summary>
+    public List<KeyValuePair<string, object?>> ToPairs()
+    {
+        ThrowIfReleased();
+        var L = State.Handle;
+        var pairs = new List<KeyValuePair<string, object?>>();
+        int top = lua_gettop(L);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, Reference);
+        lua_pushnil(L);
+        while (lua_next(L, top + 1) != 0)
+        {
+            // The key stays untouched for lua_next: lua_tostring would turn a number key into a string in place.
+            string? key = lua_type(L, -2) switch
+            {
+                LUA_TSTRING => lua_tostring(L, -2),
+                LUA_TNUMBER => lua_tonumber(L, -2).ToString(System.Globalization.CultureInfo.InvariantCulture),
+                _ => null,
+            };
+            if (key is not null)
+            {
+                pairs.Add(new KeyValuePair<string, object?>(key, State.ToValue(L, -1)));
+            }
+            lua_pop(L, 1);
+        }
+        lua_settop(L, top);
+        return pairs;
+    }
+
     /// <summary>The list part as values (1..Length).</summary>
     public object?[] ToArray()
     {

@@ -49,7 +49,9 @@ public static partial class SecretMask
     /// <summary>
     /// Masks the secrets inside a free text (an error message, a stack trace, a URL, a JSON body):
     /// bearer tokens and JSON web tokens wherever they stand, and the value of every
-    /// "name=value", "name: value" or "\"name\": \"value\"" pair whose name is a secret's.
+    /// "name=value", "name: value" or "\"name\": \"value\"" pair whose name is a secret's. A whole
+    /// JSON text is masked by its structure instead, JSON inside its string values included, and
+    /// comes back written compactly.
     /// </summary>
     public static string Scrub(string text)
     {
@@ -57,6 +59,10 @@ public static partial class SecretMask
         if (text.Length == 0)
         {
             return text;
+        }
+        if (TryMaskJson(text) is { } json)
+        {
+            return json;
         }
         text = Bearer().Replace(text, static m => m.Groups["scheme"].Value + Mask(m.Groups["token"].Value));
         text = Jwt().Replace(text, static m => Mask(m.Value));

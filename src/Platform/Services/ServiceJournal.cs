@@ -41,7 +41,7 @@ public static class ServiceJournal
                 }
                 else
                 {
-                    w.WriteString(name, IsSecret(name) || SecretMask.LooksLikeToken(value) ? Mask(value) : SecretMask.Scrub(value));
+                    w.WriteString(name, Masked(name, value));
                 }
             }
             w.WriteEndObject();
@@ -64,6 +64,10 @@ public static class ServiceJournal
             }
         }
     }
+
+    /// <summary>The value as the journal and the log show it: masked whole when its name or look is a secret's, else with the secrets inside it masked.</summary>
+    public static string Masked(string name, string value) =>
+        IsSecret(name) || SecretMask.LooksLikeToken(value) ? Mask(value) : SecretMask.Scrub(value);
 
     /// <summary>Whether an argument of that name is masked in the journal.</summary>
     public static bool IsSecret(string name) => SecretMask.IsSecretName(name);

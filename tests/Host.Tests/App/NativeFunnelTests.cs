@@ -131,6 +131,17 @@ public sealed class NativeFunnelTests : IDisposable
     }
 
     [Fact]
+    public void The_lost_events_warning_keeps_no_secret_of_the_event()
+    {
+        using var log = EngineLog.Capture();
+        SDKMgr.Instance.AndroidNotifyHandle("""{"Method":"OnSdkLogin","token":"tok-9f8e","info":"{\"password\":\"pw-1234\"}"}""");
+        var warning = Assert.Single(log.Entries, e => e.Condition.StartsWith("AndroidNotifyHandle :: not intit SDKMoudle", StringComparison.Ordinal));
+        Assert.Contains("OnSdkLogin", warning.Condition, StringComparison.Ordinal);
+        Assert.DoesNotContain("tok-9f8e", warning.Condition, StringComparison.Ordinal);
+        Assert.DoesNotContain("pw-1234", warning.Condition, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void An_android_message_is_delivered_between_frames_to_the_listeners()
     {
         RegisterModule();

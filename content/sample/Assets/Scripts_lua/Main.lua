@@ -1,6 +1,7 @@
 -- The sample game: the smallest script that uses the host's script interface for real.
 -- It logs a start line, counts frames and shows the count on screen, and listens for a native
--- event that the desktop build raises with the F8 key. It opens the lobby view.
+-- event that the desktop build raises with the F8 key. It opens the lobby view and signs in
+-- through the SDK call layer, whose answer comes back as a native event.
 local cjson = require("cjson")
 
 LuaAPI = LuaAPI or {}
@@ -10,6 +11,7 @@ LuaAPI.Tcp = LuaAPI.Tcp or {}
 LuaAPI.Http = LuaAPI.Http or {}
 
 local DEBUG_KEY_LISTENER = "sample.debugKey"
+local SIGN_IN_LISTENER = "sample.signIn"
 
 local frames = 0
 local elapsed = 0
@@ -42,6 +44,9 @@ end
 function Main()
   Logger.Infor("Sample content started")
   SDKMgr.Instance:RegisterOperateType("OnDebugKey", DEBUG_KEY_LISTENER)
+  -- The desktop's Android layer answers from services/scenario.json under the data folder.
+  SDKMgr.Instance:RegisterOperateType("OnSdkLogin", SIGN_IN_LISTENER)
+  SDKUtils.Login(cjson.encode({ channel = "desktop" }))
   openLobby()
   refresh()
 end
@@ -53,6 +58,12 @@ function LuaAPI.GameUpdate(deltaTime, unscaledDeltaTime)
 end
 
 function LuaAPI.Native.OnNotify(listenerId, args)
+  if listenerId == SIGN_IN_LISTENER then
+    -- The answer carries the session token: log what the sign-in did, never the whole text.
+    local answer = cjson.decode(args[1])
+    Logger.Infor(string.format("Sample content signed in: %s, state %s", tostring(answer.action), tostring(answer.stateCode)))
+    return
+  end
   if listenerId ~= DEBUG_KEY_LISTENER then
     return
   end

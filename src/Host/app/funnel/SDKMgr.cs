@@ -3,6 +3,7 @@ using Platform.Android;
 using Platform.Engine;
 using Platform.Rendering;
 using Platform.Scripting;
+using Platform.Services;
 
 namespace Host.App;
 
@@ -44,7 +45,8 @@ public sealed class SDKMgr : Behaviour, IAndroidMessageReceiver
         var module = nativeMoudle;
         if (module is null)
         {
-            EngineLog.Warning(string.Format("AndroidNotifyHandle :: not intit SDKMoudle ? notifyInfo = {0} ", jsonStr));
+            // The event is lost; the log keeps its text with the secrets masked.
+            EngineLog.Warning(string.Format("AndroidNotifyHandle :: not intit SDKMoudle ? notifyInfo = {0} ", SecretMask.Scrub(jsonStr ?? string.Empty)));
             return;
         }
         module.NotifyHandle(jsonStr);

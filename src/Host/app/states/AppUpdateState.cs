@@ -385,7 +385,7 @@ public sealed class AppUpdateState : ZentiroFSMState
         ShowStep(1);
         if (fromRunTime)
         {
-            UmengToolKit.RecordEvent("qz_request_hot_update_info", string.Empty, 0);
+            UmengToolKit.Instance.RecordEvent("qz_request_hot_update_info", string.Empty, 0);
         }
         else
         {
