@@ -36,11 +36,13 @@ public struct VoiceBlobReader
     /// <summary>The next record's frame, with a new array of its bytes; false at the end of the blob or at damage.</summary>
     public bool Next(out VoicePacketWrapper frame)
     {
-        while (!_ended && _offset < _blob.Length)
+        // A default reader has no blob at all: it reads as an empty one.
+        var blob = _blob ?? Array.Empty<byte>();
+        while (!_ended && _offset < blob.Length)
         {
             int start = _offset;
-            int left = _blob.Length - start;
-            int length = _blob[start];
+            int left = blob.Length - start;
+            int length = blob[start];
             if (length < VoicePacketWrapper.RecordOverhead)
             {
                 End($"the record at byte {start} gives its length as {length}, less than its own header");
@@ -51,7 +53,7 @@ public struct VoiceBlobReader
                 End($"the record at byte {start} is {length} bytes long but the blob ends {left} bytes after its start");
                 break;
             }
-            byte rate = _blob[start + VoicePacketWrapper.HeaderLength];
+            byte rate = blob[start + VoicePacketWrapper.HeaderLength];
             if (rate is not (8 or 16 or 32))
             {
                 End($"the record at byte {start} has the rate {rate} kHz, which no codec takes");
@@ -67,8 +69,8 @@ public struct VoiceBlobReader
                 EngineLog.Warning($"Voice blob: the record at byte {start} is at {rate} kHz, not the {_rate} kHz of the first; it is skipped.");
                 continue;
             }
-            ulong index = BinaryPrimitives.ReadUInt64LittleEndian(_blob.AsSpan(start + 1, 8));
-            var bytes = _blob.AsSpan(start + VoicePacketWrapper.RecordOverhead, length - VoicePacketWrapper.RecordOverhead).ToArray();
+            ulong index = BinaryPrimitives.ReadUInt64LittleEndian(blob.AsSpan(start + 1, 8));
+            var bytes = blob.AsSpan(start + VoicePacketWrapper.RecordOverhead, length - VoicePacketWrapper.RecordOverhead).ToArray();
             frame = new VoicePacketWrapper(index, rate, bytes);
             _read++;
             return true;

@@ -70,6 +70,7 @@ public sealed class VoiceBlobTests
         Assert.Empty(VoiceBlob.Build(none));
         Assert.Empty(ReadAll([]));
         Assert.Empty(ReadAll(null));
+        Assert.False(default(VoiceBlobReader).Next(out _));
         none.Release();
     }
 
