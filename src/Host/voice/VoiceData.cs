@@ -10,4 +10,16 @@ public sealed class VoiceData
     public int length;
 
     public byte[] byteData = Array.Empty<byte>();
+
+    public VoiceData()
+    {
+    }
+
+    /// <param name="seconds">Whole seconds of the recording; they travel beside the blob, which does not hold them.</param>
+    /// <param name="blob">The packed voice frames.</param>
+    public VoiceData(int seconds, byte[]? blob)
+    {
+        length = seconds;
+        byteData = blob ?? Array.Empty<byte>();
+    }
 }

@@ -8,10 +8,14 @@ namespace Platform.Audio;
 /// A sound as content holds it: the encoded bytes of its file and the facts that can be read from
 /// them without decoding (channels, sample rate and length, for WAV files). Nothing plays it yet;
 /// it is what loaders hand to whoever asks for a sound, and what a player will take.
+/// A clip made with <see cref="Create"/> holds float samples instead (interleaved by channel),
+/// which <see cref="GetData"/> and <see cref="SetData"/> read and write.
 /// </summary>
 [ScriptVisible]
 public sealed class AudioClip : EngineObject
 {
+    float[]? _pcm;
+
     public AudioClip(string name, string format, byte[] bytes, int channels, int frequency, int samples) : base(name)
     {
         ArgumentNullException.ThrowIfNull(bytes);
@@ -40,6 +44,66 @@ public sealed class AudioClip : EngineObject
 
     /// <summary>Seconds; 0 when unknown.</summary>
     public float Length => Frequency > 0 ? (float)Samples / Frequency : 0f;
+
+    /// <summary>True for a clip of float samples made by <see cref="Create"/>.</summary>
+    public bool IsPcm => _pcm is not null;
+
+    /// <summary>A silent clip of float samples.</summary>
+    /// <param name="lengthSamples">Samples per channel.</param>
+    /// <param name="stream">Kept for the callers' sake: every clip here lives in memory.</param>
+    public static AudioClip Create(string name, int lengthSamples, int channels, int frequency, bool stream)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(lengthSamples);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(channels);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(frequency);
+        return new AudioClip(name, "pcm", Array.Empty<byte>(), channels, frequency, lengthSamples)
+        {
+            _pcm = new float[checked(lengthSamples * channels)],
+        };
+    }
+
+    /// <summary>
+    /// Fills <paramref name="data"/> with the clip's values from sample <paramref name="offsetSamples"/>
+    /// on; a read that passes the end goes on from the start. False, with nothing read, for a clip
+    /// that holds no float samples.
+    /// </summary>
+    [ScriptHidden]
+    public bool GetData(float[] data, int offsetSamples) => Copy(data, offsetSamples, write: false);
+
+    /// <summary>
+    /// Writes <paramref name="data"/> into the clip from sample <paramref name="offsetSamples"/> on;
+    /// a write that passes the end goes on from the start. False, with nothing written, for a clip
+    /// that holds no float samples.
+    /// </summary>
+    public bool SetData(float[] data, int offsetSamples) => Copy(data, offsetSamples, write: true);
+
+    bool Copy(float[] data, int offsetSamples, bool write)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        ArgumentOutOfRangeException.ThrowIfNegative(offsetSamples);
+        var pcm = _pcm;
+        if (pcm is null)
+        {
+            return false;
+        }
+        int at = (int)((long)offsetSamples * Channels % pcm.Length);
+        int done = 0;
+        while (done < data.Length)
+        {
+            int run = Math.Min(data.Length - done, pcm.Length - at);
+            if (write)
+            {
+                Array.Copy(data, done, pcm, at, run);
+            }
+            else
+            {
+                Array.Copy(pcm, at, data, done, run);
+            }
+            done += run;
+            at = 0;
+        }
+        return true;
+    }
 
     /// <summary>
     /// A clip of an encoded file. A WAV file's header is read for its facts; a WAV file whose

@@ -1,0 +1,72 @@
+using Host.Voice;
+using Platform.Engine;
+using Platform.Scripting;
+using Quillmark.VoIP;
+
+namespace Host.Tests.Voice;
+
+/// <summary>What scripts reach of the voice classes through the real VM and the generated bindings.</summary>
+public sealed class VoiceScriptSurfaceTests : IDisposable
+{
+    readonly EngineHost _host = EngineHost.CreateHeadless();
+    readonly LuaState _lua;
+
+    public VoiceScriptSurfaceTests()
+    {
+        _ = typeof(VoiceControllerBase);
+        _lua = new LuaState(new LuaStateOptions { RegisterAllClasses = true });
+    }
+
+    public void Dispose()
+    {
+        _lua.Dispose();
+        _host.Shutdown();
+        VoiceControllerBase.Quality = 4;
+        VoiceControllerBase.VBR = false;
+    }
+
+    [Fact]
+    public void Scripts_make_a_voice_message_from_seconds_and_a_blob_and_read_both_back()
+    {
+        var results = _lua.DoString("""
+            local v = VoiceData.New(3, "\13\2\1\0\0\0\0\0\0\16\1\2\3")
+            local b = v.byteData
+            return v.length, #b, b:byte(1), b:byte(2), b:byte(13), #VoiceData.New().byteData
+            """);
+
+        Assert.Equal(new object?[] { 3d, 13d, 13d, 2d, 3d, 0d }, results.Select(Number));
+    }
+
+    [Fact]
+    public void Scripts_set_the_codec_settings_and_reach_the_controller_members_but_not_its_inner_road()
+    {
+        var node = new Node("Voice");
+        var input = node.AddComponent<TestVoiceInput>();
+        node.AddComponent<TestVoicePlayer>();
+        _lua.SetGlobal("ctl", node.AddComponent<LocalVoiceController>());
+        _host.Step(1.5);
+
+        var results = _lua.DoString("""
+            local C = Quillmark.VoIP.VoiceControllerBase
+            C.Quality = 6
+            C.VBR = true
+            ctl.Mute = true
+            ctl.DebugAudio = false
+            return C.Quality, C.VBR, ctl:RecordeStartTime(), ctl:CalcEndTime(), ctl.IsLocal, ctl.Mute, ctl.DebugAudio,
+                ctl.AudioInputDevice ~= nil, ctl.AudioOutputDevice ~= nil, ctl.SkipFrame, ctl.ReceiveAudioData
+            """);
+
+        Assert.Equal(new object?[] { 6d, true, 1.5d, 0d, true, true, false, true, true, null, null }, results.Select(Number));
+        Assert.Equal(6, VoiceControllerBase.Quality);
+        Assert.True(VoiceControllerBase.VBR);
+        Assert.NotNull(input);
+    }
+
+    static object? Number(object? value) => value switch
+    {
+        long l => (double)l,
+        float f => (double)f,
+        int i => (double)i,
+        _ => value,
+    };
+}
