@@ -238,9 +238,18 @@ public sealed partial class RaylibDrawBackend
         _shader = shader;
         _mvpLocation = Uniform("mvp");
         _textureLocation = Uniform("texture0");
-        _positionAttribute = (uint)Attribute("vertexPosition");
-        _uvAttribute = (uint)Attribute("vertexTexCoord");
-        _colorAttribute = (uint)Attribute("vertexColor");
+        int position = Attribute("vertexPosition");
+        int uv = Attribute("vertexTexCoord");
+        int color = Attribute("vertexColor");
+        if (position < 0 || uv < 0 || color < 0 || _mvpLocation < 0)
+        {
+            Rlgl.UnloadShaderProgram(shader);
+            EngineLogWarning("the batch shader lacks its inputs; drawing one quad at a time");
+            return false;
+        }
+        _positionAttribute = (uint)position;
+        _uvAttribute = (uint)uv;
+        _colorAttribute = (uint)color;
         _vertexArray = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(_vertexArray);
         var indices = new ushort[IndexedQuads * 6];
@@ -282,8 +291,7 @@ public sealed partial class RaylibDrawBackend
         {
             fixed (byte* text = NullTerminated(name))
             {
-                int location = Rlgl.GetLocationAttrib(_shader, (sbyte*)text);
-                return location >= 0 ? location : throw new InvalidOperationException($"The batch shader has no attribute {name}.");
+                return Rlgl.GetLocationAttrib(_shader, (sbyte*)text);
             }
         }
     }
