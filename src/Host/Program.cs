@@ -29,6 +29,13 @@ public static class Program
         return Run(options);
     }
 
+    static RaylibWindow OpenWindow()
+    {
+        var window = RaylibWindow.Open(Application.ProductName, WindowDefaults.Width, WindowDefaults.Height, WindowDefaults.TargetFps);
+        window.LimitSize(WindowDefaults.Shape);
+        return window;
+    }
+
     static int Run(HostOptions options)
     {
         EngineLog.Enabled = options.Log;
@@ -44,7 +51,7 @@ public static class Program
         {
             window = options.Headless
                 ? new HeadlessWindow()
-                : RaylibWindow.Open(Application.ProductName, WindowDefaults.Width, WindowDefaults.Height, WindowDefaults.TargetFps);
+                : OpenWindow();
         }
         catch (InvalidOperationException e)
         {

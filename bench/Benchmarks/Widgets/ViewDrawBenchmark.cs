@@ -1,4 +1,3 @@
-using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Platform.Engine;
 using Platform.Rendering;
@@ -20,49 +19,7 @@ public class ViewDrawBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        EngineLog.Enabled = false;
-        EngineHost.CreateHeadless();
-        Screen.SetSize(1280, 720);
-        var root = new Node("UIRoot") { Layer = 5 };
-        root.AddComponent<UIRoot>();
-        var cameraNode = new Node("UICamera") { Layer = 5 };
-        cameraNode.SetParent(root, keepWorld: false);
-        cameraNode.AddComponent<Camera>().cullingMask = 1 << 5;
-        var pixels = new byte[64 * 64 * 4];
-        Array.Fill(pixels, (byte)255);
-        var atlas = new Atlas("Bench", new Texture("bench", 64, 64, pixels));
-        atlas.AddSprite(new SpriteData { name = "s", width = 32, height = 32, borderLeft = 8, borderRight = 8, borderTop = 8, borderBottom = 8 });
-        for (int p = 0; p < 10; p++)
-        {
-            var panelNode = new Node("Panel" + p) { Layer = 5 };
-            panelNode.SetParent(root, keepWorld: false);
-            panelNode.AddComponent<Panel>().depth = p;
-            for (int w = 0; w < 100; w++)
-            {
-                var node = new Node("W" + w) { Layer = 5 };
-                node.SetParent(panelNode, keepWorld: false);
-                node.LocalPosition = new Vector3(-900 + (w % 10) * 180, -500 + (w / 10) * 100, 0);
-                Widget widget;
-                if (w % 10 < 7)
-                {
-                    var sprite = node.AddComponent<Sprite>();
-                    sprite.atlas = atlas;
-                    sprite.spriteName = "s";
-                    sprite.type = w % 2 == 0 ? SpriteType.Sliced : SpriteType.Simple;
-                    widget = sprite;
-                }
-                else
-                {
-                    var label = node.AddComponent<Label>();
-                    label.text = "Label " + w;
-                    label.fontSize = 24;
-                    widget = label;
-                }
-                widget.depth = w;
-                widget.SetDimensions(160, 80);
-                _widgets.Add(widget);
-            }
-        }
+        ThousandWidgetView.Build(_widgets);
         SceneDrawer.Build(_list, Screen.Width, Screen.Height);
     }
 

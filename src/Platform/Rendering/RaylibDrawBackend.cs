@@ -4,18 +4,49 @@ using Raylib_cs;
 namespace Platform.Rendering;
 
 /// <summary>
-/// Draws a <see cref="DrawList"/> into the open <see cref="RaylibWindow"/> through rlgl's batch:
-/// quads with their texture, vertex colours and alpha blending, a scissor per clipped item.
+/// Draws a <see cref="DrawList"/> into the open <see cref="RaylibWindow"/> through rlgl: quads with
+/// their texture, vertex colours and alpha blending, a scissor per clipped item. Batched (the
+/// default), the list's vertices live in GPU buffers, sent again only when they change, and each
+/// draw item is one draw call; per quad, each quad goes through raylib's own batch.
 /// Textures are uploaded on first use and again when their <see cref="Texture.Version"/> moves.
 /// Main thread only, inside the window's frame.
 /// </summary>
-public sealed class RaylibDrawBackend : IDisposable
+public sealed partial class RaylibDrawBackend : IDisposable
 {
     readonly Dictionary<Texture, GpuTexture> _gpu = new(ReferenceEqualityComparer.Instance);
     readonly List<Texture> _dead = new();
+    DrawSubmission _submission;
     int _frames;
 
+    public RaylibDrawBackend(DrawSubmission submission = DrawSubmission.Batched)
+    {
+        _submission = submission;
+    }
+
+    /// <summary>The way this backend submits; a batched one whose shader cannot be built falls back to per quad.</summary>
+    public DrawSubmission Submission => _submission;
+
     public void Execute(DrawList list)
+    {
+        if (_submission == DrawSubmission.Batched && !PrepareBatch())
+        {
+            _submission = DrawSubmission.PerQuad;
+        }
+        if (_submission == DrawSubmission.Batched)
+        {
+            ExecuteBatched(list);
+        }
+        else
+        {
+            ExecutePerQuad(list);
+        }
+        if (++_frames % 120 == 0)
+        {
+            ReleaseDestroyed();
+        }
+    }
+
+    void ExecutePerQuad(DrawList list)
     {
         var items = list.Items;
         var passes = list.Passes;
@@ -31,6 +62,13 @@ public sealed class RaylibDrawBackend : IDisposable
             var pass = passes[p];
             if (pass.ClearFlags == CameraClearFlags.SolidColor)
             {
+                // A camera clears the whole screen after what was batched before it is drawn.
+                if (scissor)
+                {
+                    Raylib.EndScissorMode();
+                    scissor = false;
+                }
+                Rlgl.DrawRenderBatchActive();
                 var bg = pass.Background.ToRgba();
                 Raylib.ClearBackground(new Color(bg.R, bg.G, bg.B, bg.A));
             }
@@ -73,10 +111,6 @@ public sealed class RaylibDrawBackend : IDisposable
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
-        if (++_frames % 120 == 0)
-        {
-            ReleaseDestroyed();
-        }
     }
 
     static void Vertex(Vector2 position, Vector2 uv, ColorRgba color)
@@ -150,6 +184,7 @@ public sealed class RaylibDrawBackend : IDisposable
             Raylib.UnloadTexture(kv.Value.Texture);
         }
         _gpu.Clear();
+        ReleaseBatch();
     }
 
     struct GpuTexture

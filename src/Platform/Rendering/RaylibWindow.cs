@@ -13,7 +13,7 @@ namespace Platform.Rendering;
 /// may be open at a time and every member (<see cref="Dispose"/> included) must be called from
 /// the main thread, the one that called <see cref="Open"/>.
 /// </summary>
-public sealed unsafe class RaylibWindow : IWindow
+public sealed unsafe partial class RaylibWindow : IWindow
 {
     /// <summary>Where the UI font is on Debian (fonts-dejavu-core).</summary>
     public const string UiFontPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
@@ -156,6 +156,7 @@ public sealed unsafe class RaylibWindow : IWindow
             throw new InvalidOperationException("BeginFrame was called twice without EndFrame.");
         }
         _inFrame = true;
+        KeepShape();
         Raylib.BeginDrawing();
     }
 

@@ -12,4 +12,12 @@ public static class WindowDefaults
 
     /// <summary>The app's frame rate: the scripts and the mini-games are tuned for 30.</summary>
     public const int TargetFps = 30;
+
+    /// <summary>
+    /// The sizes the app's window keeps to. Views are laid out on a 1920 × 1080 design that the UI
+    /// root fits to the window's width, so a wider window shows less of the design's height: at
+    /// 16:9 × 1.2 (32:15) 900 of its 1080 units, which still holds every dialog with its buttons.
+    /// Under 800 × 450 pixels text gets too small to read.
+    /// </summary>
+    public static readonly WindowShape Shape = new(800, 450, 32, 15);
 }

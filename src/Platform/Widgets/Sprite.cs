@@ -176,11 +176,15 @@ public sealed class Sprite : Widget
         }
         float iw = 1f / a.width;
         float ih = 1f / a.height;
-        // Outer UVs: u left to right, v top (y from the top of the atlas) to bottom.
-        float u0 = s.x * iw;
-        float u1 = (s.x + s.width) * iw;
-        float vTop = s.y * ih;
-        float vBottom = (s.y + s.height) * ih;
+        // Outer UVs: u left to right, v top (y from the top of the atlas) to bottom. They sit on
+        // the centres of the sprite's edge texels, not on the texel edges: a stretched sprite's
+        // first and last pixels would otherwise be mixed half and half by bilinear filtering with
+        // the atlas's next texel (transparent, or another sprite), and fade or bleed over as many
+        // pixels as one texel is stretched to.
+        float u0 = (s.x + HalfTexel(s.width)) * iw;
+        float u1 = (s.x + s.width - HalfTexel(s.width)) * iw;
+        float vTop = (s.y + HalfTexel(s.height)) * ih;
+        float vBottom = (s.y + s.height - HalfTexel(s.height)) * ih;
         if (_flip is Flip.Horizontally or Flip.Both)
         {
             (u0, u1) = (u1, u0);
@@ -245,6 +249,9 @@ public sealed class Sprite : Widget
         g.AddQuad(x0, y0, x1, y1, u0, vBottom, u1, vTop, c);
     }
 
+    // Half a texel, or nothing for a sprite with no texels to spare.
+    static float HalfTexel(int size) => size > 1 ? 0.5f : 0f;
+
     static void FillSliced(WidgetGeometry g, SpriteData s, System.Numerics.Vector4 d, float u0, float u1, float vTop, float vBottom, float iw, float ih, ColorF c)
     {
         float w = d.Z - d.X;
@@ -265,10 +272,17 @@ public sealed class Sprite : Widget
         }
         Span<float> xs = [d.X, d.X + bl, d.Z - br, d.Z];
         Span<float> ys = [d.Y, d.Y + bb, d.W - bt, d.W];
-        float su = u1 >= u0 ? 1f : -1f;
-        float sv = vTop <= vBottom ? 1f : -1f;
-        Span<float> us = [u0, u0 + su * s.borderLeft * iw, u1 - su * s.borderRight * iw, u1];
-        Span<float> vs = [vBottom, vBottom - sv * s.borderBottom * ih, vTop + sv * s.borderTop * ih, vTop];
+        // The slice lines inside lie on texel edges (both sides of a line are the sprite's own
+        // texels); only the outer edges are drawn in to texel centres. A flipped sprite runs the
+        // lines the other way.
+        bool flipU = u1 < u0;
+        bool flipV = vTop > vBottom;
+        float left = (flipU ? s.x + s.width - s.borderLeft : s.x + s.borderLeft) * iw;
+        float right = (flipU ? s.x + s.borderRight : s.x + s.width - s.borderRight) * iw;
+        float bottom = (flipV ? s.y + s.borderBottom : s.y + s.height - s.borderBottom) * ih;
+        float top = (flipV ? s.y + s.height - s.borderTop : s.y + s.borderTop) * ih;
+        Span<float> us = [u0, left, right, u1];
+        Span<float> vs = [vBottom, bottom, top, vTop];
         for (int row = 0; row < 3; row++)
         {
             if (ys[row + 1] <= ys[row])

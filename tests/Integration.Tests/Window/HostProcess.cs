@@ -16,9 +16,23 @@ internal static class HostProcess
     }
 
     /// <summary>Runs the host with these environment variables set (DISPLAY among them) over the test's own.</summary>
-    public static async Task<(int ExitCode, string Output)> RunWith(IReadOnlyDictionary<string, string> environment, params string[] arguments)
+    public static Task<(int ExitCode, string Output)> RunWith(IReadOnlyDictionary<string, string> environment, params string[] arguments)
     {
-        string host = Path.Combine(AppContext.BaseDirectory, "Host.dll");
+        return RunProgram("Host.dll", environment, arguments);
+    }
+
+    /// <summary>
+    /// Runs the picture host (tests/PictureHost): the app's own start-up and views, staged into one
+    /// of its scenes, taking the host's options.
+    /// </summary>
+    public static Task<(int ExitCode, string Output)> RunPictures(IReadOnlyDictionary<string, string> environment, params string[] arguments)
+    {
+        return RunProgram("PictureHost.dll", environment, arguments);
+    }
+
+    static async Task<(int ExitCode, string Output)> RunProgram(string program, IReadOnlyDictionary<string, string> environment, string[] arguments)
+    {
+        string host = Path.Combine(AppContext.BaseDirectory, program);
         Assert.True(File.Exists(host), $"{host} is missing");
         Assert.True(File.Exists(Path.ChangeExtension(host, ".runtimeconfig.json")), $"{host} has no runtime configuration beside it");
 

@@ -25,6 +25,9 @@ public sealed class PngImage
 
     public int Height { get; }
 
+    /// <summary>The pixels as RGBA bytes, row by row from the top.</summary>
+    public ReadOnlySpan<byte> Rgba => _rgba;
+
     /// <summary>The pixel at (x, y), y down from the top, packed as 0xRRGGBBAA.</summary>
     public uint Pixel(int x, int y)
     {

@@ -177,6 +177,45 @@ public sealed class PanelDrawTests
         Assert.Equal(new Vector2(8f / 64, 24f / 64), sprite.geometry.uvs[2]);
     }
 
+    // Sprite "b" covers atlas pixels 32-63 across and 0-31 down; its outer UVs sit on the centres
+    // of its edge texels, so a stretched sprite never mixes in the atlas's neighbouring texels.
+    [Theory]
+    [InlineData(Flip.Nothing, 32.5f, 31.5f, 63.5f, 0.5f)]
+    [InlineData(Flip.Horizontally, 63.5f, 31.5f, 32.5f, 0.5f)]
+    [InlineData(Flip.Vertically, 32.5f, 0.5f, 63.5f, 31.5f)]
+    [InlineData(Flip.Both, 63.5f, 0.5f, 32.5f, 31.5f)]
+    public void A_simple_sprite_samples_its_edge_texels_at_their_centres(Flip flip, float bottomLeftU, float bottomLeftV, float topRightU, float topRightV)
+    {
+        var f = new WidgetFixture();
+        var sprite = f.AddSprite(f.AddPanel("P", 0).Node, "b", 0);
+        sprite.flip = flip;
+        sprite.width = 1000;
+
+        f.Draw();
+
+        Assert.Equal(new Vector2(bottomLeftU / 64, bottomLeftV / 64), sprite.geometry.uvs[0]);
+        Assert.Equal(new Vector2(topRightU / 64, topRightV / 64), sprite.geometry.uvs[2]);
+    }
+
+    [Theory]
+    [InlineData(Flip.Nothing, 0.5f, 31.5f, 8f, 24f)]
+    [InlineData(Flip.Horizontally, 31.5f, 31.5f, 24f, 24f)]
+    [InlineData(Flip.Both, 31.5f, 0.5f, 24f, 8f)]
+    public void A_sliced_sprite_draws_its_outer_edges_in_to_texel_centres_and_keeps_its_slice_lines(Flip flip, float outerU, float outerV, float innerU, float innerV)
+    {
+        var f = new WidgetFixture();
+        var sprite = f.AddSprite(f.AddPanel("P", 0).Node, "a", 0);
+        sprite.type = SpriteType.Sliced;
+        sprite.flip = flip;
+        sprite.width = 200;
+
+        f.Draw();
+
+        // The bottom-left slice: its outer corner, then its corner at the slice lines.
+        Assert.Equal(new Vector2(outerU / 64, outerV / 64), sprite.geometry.uvs[0]);
+        Assert.Equal(new Vector2(innerU / 64, innerV / 64), sprite.geometry.uvs[2]);
+    }
+
     static void AssertRect(ScreenRect expected, ScreenRect actual)
     {
         Assert.Equal(expected.X, actual.X, 2);

@@ -1,0 +1,119 @@
+using System.Numerics;
+using Host.App;
+using Host.UI;
+using Platform.Engine;
+using Platform.Widgets;
+using Tessera;
+
+namespace PictureHost;
+
+/// <summary>
+/// The screens the reference pictures show, each staged through the app's own calls. The app
+/// runs from its start only for the lobby; the dialogs and the loading view come up on their own,
+/// as they do while the app starts (no lobby behind them).
+/// </summary>
+public static class PictureScenes
+{
+    static readonly Dictionary<string, Action<PictureStage>> s_scenes = new(StringComparer.Ordinal)
+    {
+        ["lobby"] = Lobby,
+        ["lobby-resize"] = LobbyAfterResizeDrag,
+        ["failure"] = FailureDialog,
+        ["long-dialog"] = LongDialog,
+        ["loading"] = LoadingAt45Percent,
+        ["list-scroll"] = ListMidScroll,
+    };
+
+    /// <summary>A message of the length a server's or a support desk's text can have: too tall for the dialog's box at its size.</summary>
+    public const string LongMessage =
+        "The game server could not be reached. Check that Wi-Fi or mobile data is on and that this app is allowed to use it, then try again. "
+        + "If it still fails, the servers may be down for maintenance; the announcements on our page say when they are back. "
+        + "Your chips, gifts and progress are kept on the server whatever happens here, and the hand you were playing is settled as it stood.";
+
+    public static IEnumerable<string> Names => s_scenes.Keys;
+
+    public static Action<PictureStage>? Find(string name) => s_scenes.GetValueOrDefault(name);
+
+    /// <summary>The app from its start to the sample's lobby, in the language the environment's locale picks.</summary>
+    static void Lobby(PictureStage stage)
+    {
+        GameScenes.Register();
+        SceneManager.LoadScene(GameScenes.Game);
+        stage.Frames(45);
+    }
+
+    /// <summary>
+    /// The lobby, then the window dragged from wide to narrow and back, one size a frame, as a hand
+    /// on its edge does: from 1900 pixels down to 700 and back up, then let go at 1280 × 720. The
+    /// window keeps its shape on the way (no narrower than 800, no wider than 32:15).
+    /// </summary>
+    static void LobbyAfterResizeDrag(PictureStage stage)
+    {
+        Lobby(stage);
+        for (int width = 1900; width >= 700; width -= 40)
+        {
+            stage.Resize(width, 720);
+        }
+        for (int width = 700; width <= 1900; width += 60)
+        {
+            stage.Resize(width, 720);
+        }
+        stage.Resize(1280, 720);
+        stage.WaitForSize(1280, 720);
+        stage.Frames(30);
+    }
+
+    /// <summary>The fatal dialog of a build record that cannot be read, as the start-up shows it.</summary>
+    static void FailureDialog(PictureStage stage)
+    {
+        VidorIrazud.AbortErrorHandler("Failed initialization! Code:" + "1");
+        stage.Frames(15);
+    }
+
+    /// <summary>The network-failure dialog of the update check, with a message too long for its box.</summary>
+    static void LongDialog(PictureStage stage)
+    {
+        TipsManager.Push("netError", LongMessage, static () => { }, static () => { }, "Retry", Localizable.NetworkDetection);
+        stage.Frames(15);
+    }
+
+    /// <summary>The loading view as the start-up opens it, during a content download at 45.6 %.</summary>
+    static void LoadingAt45Percent(PictureStage stage)
+    {
+        var template = IMO.ResourcesManager.Load(PokerConst.LoadingViewPath)
+            ?? throw new InvalidOperationException(PokerConst.LoadingViewPath + " is missing.");
+        Place(template, IMO.UIRoot);
+        stage.Frames(2);
+        VidorIrazud.UpdateProgress(Localizable.GetUpdateCheckStr(1), 0.456f, true, "36.48MB/80.00MB", "1.5MB/s");
+        stage.Frames(15);
+    }
+
+    /// <summary>A list of rows, one with a panel of its own, held in the middle of a drag.</summary>
+    static void ListMidScroll(PictureStage stage)
+    {
+        // The UI root first: making it sets up the content's loaders, which the template's atlas needs.
+        var root = IMO.UIRoot;
+        string file = Path.Combine(AppContext.BaseDirectory, "PictureViews", "ScrollList.json");
+        var view = Place(ViewTemplates.Parse(File.ReadAllText(file), "ScrollList"), root);
+        stage.Frames(5);
+        var list = view.FindPath("Frame/List") ?? throw new InvalidOperationException("ScrollList has no Frame/List.");
+        var start = InputDriver.ScreenPointOf(list);
+        stage.MovePointer(start);
+        stage.PressPointer();
+        for (int step = 1; step <= 12; step++)
+        {
+            stage.MovePointer(start - new Vector2(0, 14 * step));
+        }
+        stage.Frames(5);
+    }
+
+    static Node Place(Node template, Node root)
+    {
+        var node = Node.Instantiate(template);
+        node.SetParent(root, keepWorld: false);
+        node.LocalPosition = Vector3.Zero;
+        node.LocalScale = Vector3.One;
+        node.SetActive(true);
+        return node;
+    }
+}
