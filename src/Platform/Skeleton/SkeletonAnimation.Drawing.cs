@@ -34,7 +34,8 @@ public sealed partial class SkeletonAnimation
 
     void IDrawSource.Submit(DrawList list, Camera camera, in Matrix4x4 worldToScreen)
     {
-        var data = _data;
+        // Read on first use: a path set after the creation hook is read here.
+        var data = skeletonData;
         if (data is null)
         {
             return;
