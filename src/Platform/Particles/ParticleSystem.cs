@@ -42,6 +42,9 @@ public sealed class ParticleSystem : Behaviour, IParticleSystem, IDrawSource
     [NonCopied]
     bool _emitting;
 
+    [NonCopied]
+    bool _started;
+
     int _maxParticles = 200;
 
     [TemplateField]
@@ -154,6 +157,7 @@ public sealed class ParticleSystem : Behaviour, IParticleSystem, IDrawSource
         }
         _playing = true;
         _emitting = true;
+        _started = true;
         EnsureBuffer();
     }
 
@@ -172,12 +176,17 @@ public sealed class ParticleSystem : Behaviour, IParticleSystem, IDrawSource
     }
 
     /// <summary>
-    /// Advances by <paramref name="t"/> seconds. With <paramref name="restart"/> it first starts
-    /// over: no particles, the cycle at 0, the random numbers from the seed; with
+    /// Advances by <paramref name="t"/> seconds, whether or not the emitter runs by itself (it is
+    /// started if it never was; an inactive one is advanced too). With <paramref name="restart"/>
+    /// it first starts over: no particles, the cycle at 0, the random numbers from the seed; with
     /// <paramref name="withChildren"/> the emitters below the node advance too.
     /// </summary>
     public void Simulate(float t, bool withChildren = true, bool restart = true)
     {
+        if (!_started)
+        {
+            Play();
+        }
         if (restart)
         {
             _count = 0;
