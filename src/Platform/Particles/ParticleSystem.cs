@@ -96,6 +96,10 @@ public sealed class ParticleSystem : Behaviour, IParticleSystem, IDrawSource
     [TemplateField]
     public int sortingOrder { get; set; }
 
+    /// <summary>The queue the particles draw in; below 0 (the default) the material's own.</summary>
+    [TemplateField]
+    public int renderQueue { get; set; } = -1;
+
     [TemplateField]
     public int maxParticles
     {
@@ -382,7 +386,7 @@ public sealed class ParticleSystem : Behaviour, IParticleSystem, IDrawSource
             colors[v + 3] = rgba;
         }
         var m = material;
-        list.AddItem(m, texture ?? Dot, m.renderQueue, sortingOrder, first, _count * 4, clip, this);
+        list.AddItem(m, texture ?? Dot, renderQueue >= 0 ? renderQueue : m.renderQueue, sortingOrder, first, _count * 4, clip, this);
     }
 
     static Vector2 Point(in Matrix4x4 toScreen, float x, float y)
