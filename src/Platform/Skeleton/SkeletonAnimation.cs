@@ -139,10 +139,6 @@ public sealed partial class SkeletonAnimation : Behaviour, IDrawSource, ISkeleto
         }
         _state = null;
         _ = state;
-        if (_data is not null)
-        {
-            SetSkin(initialSkinName);
-        }
     }
 
     /// <summary>Wears the named skin over the default one; "" wears the default alone. False (logged) for a skin the skeleton lacks.</summary>
@@ -245,13 +241,7 @@ public sealed partial class SkeletonAnimation : Behaviour, IDrawSource, ISkeleto
     }
 
     /// <summary>Creation: the skeleton is read and wears its first skin, so it draws its set-up pose before anything plays.</summary>
-    protected override void Awake()
-    {
-        if (skeletonData is not null && _skin is null && initialSkinName.Length > 0)
-        {
-            SetSkin(initialSkinName);
-        }
-    }
+    protected override void Awake() => _ = skeletonData;
 
     /// <summary>Enabled: drawn from now on.</summary>
     protected override void OnEnable() => SceneDrawer.AddSource(this);
@@ -262,6 +252,7 @@ public sealed partial class SkeletonAnimation : Behaviour, IDrawSource, ISkeleto
     /// <summary>Per-frame phase: playback advances by the scaled frame time.</summary>
     protected override void Update() => _state?.Update(Time.DeltaTime * timeScale);
 
+    // New data: the per-slot buffers, and the first skin worn (whenever the data is read).
     void Prepare(SkeletonData data)
     {
         int n = data.Slots.Count;
@@ -269,6 +260,14 @@ public sealed partial class SkeletonAnimation : Behaviour, IDrawSource, ISkeleto
         _shownName = new string?[n];
         _shown = new SkeletonAttachment?[n];
         _skin = null;
+        if (initialSkinName.Length > 0)
+        {
+            _skin = data.FindSkin(initialSkinName);
+            if (_skin is null)
+            {
+                EngineLog.Error($"Skeleton '{data.Name}' has no skin '{initialSkinName}'.");
+            }
+        }
     }
 
     // The attachment of that name for the slot: the worn skin first, then the default skin. The

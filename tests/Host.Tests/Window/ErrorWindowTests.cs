@@ -135,6 +135,14 @@ public sealed class ErrorWindowTests : IDisposable
     static readonly ColorRgba SheetFill = new(0x1A, 0x1D, 0x24);
     static readonly ColorRgba CloseFill = new(0x3C, 0x9C, 0x5A);
 
+    // The frames are kept beside the tests, outside the app's folders (where Texture.LoadFile
+    // reads): read as plain files.
+    static Texture Read(string path)
+    {
+        var image = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(path), StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+        return new Texture(Path.GetFileName(path), image.Width, image.Height, image.Data);
+    }
+
     static ColorRgba Pixel(Texture image, Vector2 at) => image.GetPixel((int)at.X, (int)at.Y);
 
     // Within a few steps of each channel: filtering and blending shift colours slightly.
@@ -197,9 +205,9 @@ public sealed class ErrorWindowTests : IDisposable
 
         // Both later frames show the window (its message sheet, its close button) where the frame
         // before the failures had none; only the message differs between the two.
-        var none = Texture.LoadFile(before)!;
-        var one = Texture.LoadFile(first)!;
-        var two = Texture.LoadFile(second)!;
+        var none = Read(before);
+        var one = Read(first);
+        var two = Read(second);
         Assert.Equal((WindowDefaults.Width, WindowDefaults.Height), (one.Width, one.Height));
         Assert.False(Near(Pixel(none, closeFill), CloseFill), $"before the failures the close button's place is {Pixel(none, closeFill)}");
         foreach (var image in new[] { one, two })

@@ -103,6 +103,16 @@ public sealed class SkeletonSkinTests : IDisposable
         Assert.Equal(new Vector2(2 / 3f, 1), list.Uvs[item.FirstVertex]);
         Assert.Equal(new Vector2(1 / 3f, 1), list.Uvs[item.FirstVertex + 4]);
 
+        // A skeleton that starts in the skin, read only when it first draws.
+        var node = new Node("Golden");
+        var golden = node.AddComponent<SkeletonAnimation>();
+        golden.initialSkinName = "gold";
+        golden.skeletonDataPath = "Skel/Puppet";
+        list = Draw();
+        var first = Assert.Single(list.Items.ToArray(), i => ReferenceEquals(i.Owner, golden));
+        Assert.Equal(new Vector2(2 / 3f, 1), list.Uvs[first.FirstVertex]);
+        EngineObject.DestroyImmediate(node);
+
         Assert.False(_skeleton.SetSkin("silver"));
         Assert.True(_content.Log.Contains(LogType.Error, "no skin 'silver'"));
         Assert.Same(_skeleton.skeletonData!.FindSkin("gold"), _skeleton.skin);
