@@ -94,9 +94,9 @@ public sealed partial class ResourceManager
 
     /// <summary>
     /// Plays the clip kept under animationKey on the node's animation component (added when
-    /// missing), loading it from animationPath the first time. Playing on real time while the game
-    /// is paused needs the real-time driver, which this build does not have: such a request plays
-    /// on scaled time, with a warning.
+    /// missing), loading it from animationPath the first time. With ignoreTimeScale the node's
+    /// real-time driver (added when missing, else its count reset to 0 and enabled) keeps the clip
+    /// playing while the time scale is 0.
     /// </summary>
     /// <exception cref="ArgumentNullException">The clip is not kept yet and nothing loads from animationPath.</exception>
     public static void PlayAnimation(Node node, string animationKey, string animationPath, bool ignoreTimeScale)
@@ -109,7 +109,16 @@ public sealed partial class ResourceManager
         }
         if (ignoreTimeScale)
         {
-            Logger.Warning("PlayAnimation: " + animationKey + " plays on scaled time; playing on real time is not available.");
+            var realTime = node.GetComponent<Host.UI.RealTimeAnimation>();
+            if (realTime is null)
+            {
+                realTime = node.AddComponent<Host.UI.RealTimeAnimation>();
+            }
+            else
+            {
+                realTime.time = 0f;
+            }
+            realTime.Enabled = true;
         }
         animation.Play(animationKey);
     }

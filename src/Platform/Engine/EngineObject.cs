@@ -25,6 +25,9 @@ public abstract class EngineObject
 
     public virtual string Name { get; set; }
 
+    /// <summary>What the engine leaves out for this object (kept for the tools and content that set it).</summary>
+    public HideFlags hideFlags { get; set; }
+
     /// <summary>False once the object has been destroyed.</summary>
     public bool IsAlive => !_destroyed;
 

@@ -16,6 +16,8 @@ public sealed class Camera : Behaviour
 {
     static readonly List<Camera> s_enabled = new();
 
+    float _aspect;
+
     [TemplateField]
     public float depth { get; set; }
 
@@ -44,8 +46,44 @@ public sealed class Camera : Behaviour
     [TemplateField]
     public float farClipPlane { get; set; } = 10f;
 
-    /// <summary>Width over height of what the camera draws onto.</summary>
-    public float aspect => Screen.Height == 0 ? 1f : (float)Screen.Width / Screen.Height;
+    /// <summary>Width over height of what the camera draws onto, unless set (until <see cref="ResetAspect"/>).</summary>
+    public float aspect
+    {
+        get => _aspect > 0f ? _aspect : Screen.Height == 0 ? 1f : (float)Screen.Width / Screen.Height;
+        set => _aspect = value > 0f && float.IsFinite(value) ? value : 0f;
+    }
+
+    /// <summary>
+    /// Where the camera draws: a render texture instead of the screen. Its pass is built at the
+    /// texture's size; the desktop's GPU backend does not draw such passes onto the screen.
+    /// </summary>
+    public RenderTexture? targetTexture { get; set; }
+
+    /// <summary>The program everything this camera draws is drawn with instead of its own, or null (see <see cref="SetReplacementShader"/>).</summary>
+    public Shader? replacementShader { get; private set; }
+
+    /// <summary>The tag the replacement was asked to match by.</summary>
+    public string replacementTag { get; private set; } = string.Empty;
+
+    public void ResetAspect() => _aspect = 0f;
+
+    /// <summary>
+    /// Draws with <paramref name="shader"/> in place of each draw's own program. The desktop keeps
+    /// no program tags, so <paramref name="replacementTag"/> is kept for content that reads it back
+    /// and every draw that honours a replacement (skeletons: their silhouettes) uses it.
+    /// </summary>
+    public void SetReplacementShader(Shader shader, string replacementTag)
+    {
+        ArgumentNullException.ThrowIfNull(shader);
+        replacementShader = shader;
+        this.replacementTag = replacementTag ?? string.Empty;
+    }
+
+    public void ResetReplacementShader()
+    {
+        replacementShader = null;
+        replacementTag = string.Empty;
+    }
 
     /// <summary>The enabled cameras in ascending depth (ties in the order they were enabled).</summary>
     public static IReadOnlyList<Camera> allCameras => s_enabled;

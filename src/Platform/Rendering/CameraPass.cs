@@ -9,6 +9,9 @@ public struct CameraPass
 
     public ColorF Background;
 
+    /// <summary>The render texture the camera draws into, or null for the screen.</summary>
+    public RenderTexture? Target;
+
     public int FirstItem;
 
     public int ItemCount;

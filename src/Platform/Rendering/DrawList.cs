@@ -63,6 +63,7 @@ public sealed class DrawList
             Camera = camera,
             ClearFlags = camera.clearFlags,
             Background = camera.backgroundColor,
+            Target = camera.targetTexture,
             FirstItem = _itemCount,
         };
         _submission = 0;

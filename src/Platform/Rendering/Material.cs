@@ -17,6 +17,7 @@ public sealed class Material : EngineObject
     readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     readonly Dictionary<string, Vector4> _vectors = new(StringComparer.Ordinal);
     readonly Dictionary<string, Texture?> _textures = new(StringComparer.Ordinal);
+    readonly Dictionary<string, RenderTexture?> _renderTextures = new(StringComparer.Ordinal);
     readonly HashSet<string> _keywords = new(StringComparer.Ordinal);
     int _renderQueue = -1;
 
@@ -41,6 +42,10 @@ public sealed class Material : EngineObject
         foreach (var kv in source._textures)
         {
             _textures[kv.Key] = kv.Value;
+        }
+        foreach (var kv in source._renderTextures)
+        {
+            _renderTextures[kv.Key] = kv.Value;
         }
         foreach (var k in source._keywords)
         {
@@ -77,7 +82,14 @@ public sealed class Material : EngineObject
 
     public Texture? GetTexture(string name) => _textures.TryGetValue(name, out var t) && !IsNone(t) ? t : null;
 
-    public bool HasProperty(string name) => _floats.ContainsKey(name) || _vectors.ContainsKey(name) || _textures.ContainsKey(name);
+    /// <summary>Binds a render texture (what a camera draws into) to a texture property.</summary>
+    [ScriptHidden]
+    public void SetTexture(string name, RenderTexture? value) => _renderTextures[name] = value;
+
+    /// <summary>The render texture bound to the property, or null.</summary>
+    public RenderTexture? GetRenderTexture(string name) => _renderTextures.TryGetValue(name, out var t) && !IsNone(t) ? t : null;
+
+    public bool HasProperty(string name) => _floats.ContainsKey(name) || _vectors.ContainsKey(name) || _textures.ContainsKey(name) || _renderTextures.ContainsKey(name);
 
     public void EnableKeyword(string keyword) => _keywords.Add(keyword);
 

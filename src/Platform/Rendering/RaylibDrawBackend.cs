@@ -60,6 +60,12 @@ public sealed partial class RaylibDrawBackend : IDisposable
         for (int p = 0; p < passes.Length; p++)
         {
             var pass = passes[p];
+            if (pass.Target is not null)
+            {
+                // Offscreen passes (a shadow camera's) feed render textures nothing on the desktop
+                // samples; they must not land on the screen.
+                continue;
+            }
             if (pass.ClearFlags == CameraClearFlags.SolidColor)
             {
                 // A camera clears the whole screen after what was batched before it is drawn.

@@ -44,7 +44,10 @@ public static class SceneDrawer
                 continue;
             }
             list.BeginPass(camera);
-            Matrix4x4 worldToScreen = camera.WorldToScreenMatrix(screenWidth, screenHeight);
+            var target = camera.targetTexture;
+            Matrix4x4 worldToScreen = target is { IsAlive: true }
+                ? camera.WorldToScreenMatrix(target.width, target.height)
+                : camera.WorldToScreenMatrix(screenWidth, screenHeight);
             for (int s = 0; s < s_sources.Count; s++)
             {
                 var source = s_sources[s];

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Platform.Engine;
 using Platform.Rendering;
 
@@ -7,18 +6,30 @@ namespace Platform.Skeleton;
 /// <summary>
 /// A skeleton on a node: it reads its <see cref="SkeletonData"/> (from <see cref="skeletonDataPath"/>
 /// when none is given), advances its <see cref="state"/> every frame by the scaled frame time, and
-/// draws each slot at its current pose as a quad in the node's space, for every camera that sees
-/// the node's layer. Nothing plays until someone sets an animation on the state. Main thread only.
+/// draws each slot's attachment at the slot's current pose, in the node's space, for every camera
+/// that sees the node's layer (SkeletonAnimation.Drawing.cs). Nothing plays until someone sets an
+/// animation on the state. Main thread only.
 /// </summary>
-public sealed class SkeletonAnimation : Behaviour, IDrawSource
+public sealed partial class SkeletonAnimation : Behaviour, IDrawSource, ISkeletonAnimation
 {
-    static Material? s_material;
-
     [NonCopied]
     SkeletonData? _data;
 
     [NonCopied]
     SkeletonAnimationState? _state;
+
+    [NonCopied]
+    SkeletonSkin? _skin;
+
+    // Per slot, refilled at each draw: the pose in the skeleton's space and what it shows.
+    [NonCopied]
+    SkeletonPose[] _world = [];
+
+    [NonCopied]
+    string?[] _shownName = [];
+
+    [NonCopied]
+    SkeletonAttachment?[] _shown = [];
 
     /// <summary>Built-in resource path of the skeleton ("Splash/Intro" for "Resources/Splash/Intro.skel.json").</summary>
     [TemplateField]
@@ -28,9 +39,30 @@ public sealed class SkeletonAnimation : Behaviour, IDrawSource
     [TemplateField]
     public string animationName = string.Empty;
 
+    /// <summary>The skin worn from the start; "" wears the default skin alone.</summary>
+    [TemplateField]
+    public string initialSkinName = string.Empty;
+
     /// <summary>Multiplies the frame time the state advances by.</summary>
     [TemplateField]
     public float timeScale = 1f;
+
+    /// <summary>Order among draws of the same render queue.</summary>
+    [TemplateField]
+    public int sortingOrder;
+
+    /// <summary>The skeleton's tint: multiplies every slot's colour (the widgets above it set its alpha).</summary>
+    public ColorF color = ColorF.White;
+
+    /// <summary>
+    /// Replacement materials: an atlas material found here as a key is drawn with its value instead.
+    /// Components that reorder or clip the skeleton put their private copies here.
+    /// </summary>
+    [NonCopied]
+    public readonly Dictionary<Material, Material> CustomMaterialOverride = new();
+
+    /// <summary>Raised at the start of every draw of the skeleton (once per camera), before it reads its materials.</summary>
+    public event Action? WillRender;
 
     /// <summary>The skeleton, read on first use; null when there is none to read.</summary>
     public SkeletonData? skeletonData
@@ -45,6 +77,10 @@ public sealed class SkeletonAnimation : Behaviour, IDrawSource
                     EngineLog.Error($"Skeleton '{skeletonDataPath}' (node {Name}) was not found.");
                     skeletonDataPath = string.Empty;
                 }
+                else
+                {
+                    Prepare(_data);
+                }
             }
             return _data;
         }
@@ -52,6 +88,10 @@ public sealed class SkeletonAnimation : Behaviour, IDrawSource
         {
             _data = value;
             _state = null;
+            if (value is not null)
+            {
+                Prepare(value);
+            }
         }
     }
 
@@ -68,11 +108,65 @@ public sealed class SkeletonAnimation : Behaviour, IDrawSource
         }
     }
 
+    /// <inheritdoc/>
+    public ISkeletonAnimationState? AnimationState => state;
+
+    /// <summary>The animation on track 0, or "" when it plays nothing (or only fades out).</summary>
+    public string AnimationName => _state?.GetCurrent(0)?.AnimationName ?? string.Empty;
+
+    /// <summary>The skin worn over the default skin, or null.</summary>
+    public SkeletonSkin? skin => _skin;
+
+    /// <summary>Whether the data is read and the state made.</summary>
+    public bool valid => _data is not null && _state is not null;
+
     Node IDrawSource.Node => Node;
 
-    static Material DrawMaterial => s_material ??= new Material(Shader.Default) { Name = "Skeleton" };
+    /// <summary>
+    /// Makes sure the skeleton is read and has its state. With <paramref name="overwrite"/> it reads
+    /// its data again and starts from a new state (nothing playing, no listeners); without, a
+    /// skeleton already in place is left as it is.
+    /// </summary>
+    public void Initialize(bool overwrite)
+    {
+        if (valid && !overwrite)
+        {
+            return;
+        }
+        if (overwrite && skeletonDataPath.Length > 0)
+        {
+            _data = null;
+        }
+        _state = null;
+        _ = state;
+    }
 
-    /// <summary>The current pose of a slot: the set-up pose, moved by the timelines of the animations playing.</summary>
+    /// <summary>Wears the named skin over the default one; "" wears the default alone. False (logged) for a skin the skeleton lacks.</summary>
+    public bool SetSkin(string skinName)
+    {
+        var data = skeletonData;
+        if (data is null)
+        {
+            return false;
+        }
+        if (string.IsNullOrEmpty(skinName))
+        {
+            _skin = null;
+            return true;
+        }
+        var found = data.FindSkin(skinName);
+        if (found is null)
+        {
+            EngineLog.Error($"Skeleton '{data.Name}' has no skin '{skinName}'.");
+            return false;
+        }
+        _skin = found;
+        Array.Clear(_shownName);
+        Array.Clear(_shown);
+        return true;
+    }
+
+    /// <summary>The current pose of a slot relative to its parent: the set-up pose, moved by the animations playing.</summary>
     public SkeletonPose PoseOf(int slot)
     {
         var data = skeletonData ?? throw new InvalidOperationException("The skeleton has no data.");
@@ -89,19 +183,64 @@ public sealed class SkeletonAnimation : Behaviour, IDrawSource
             {
                 continue;
             }
-            var timelines = entry.Animation.Timelines;
-            for (int i = 0; i < timelines.Count; i++)
+            if (entry.IsEmpty)
             {
-                if (timelines[i].Slot == slot)
+                if (entry.MixingFrom is { } fading)
                 {
-                    pose = timelines[i].Sample(entry.AnimationTime);
+                    pose = SkeletonPose.Lerp(pose, Sample(fading, slot, pose), entry.FadeWeight);
                 }
+                continue;
+            }
+            if (entry.Shows)
+            {
+                pose = Sample(entry, slot, pose);
             }
         }
         return pose;
     }
 
-    /// <summary>Creation: the skeleton is read, so it draws its set-up pose before anything plays.</summary>
+    /// <summary>The slot's pose in the skeleton's (the node's) space, its parents' poses applied.</summary>
+    public SkeletonPose WorldPoseOf(int slot)
+    {
+        var data = skeletonData ?? throw new InvalidOperationException("The skeleton has no data.");
+        var local = PoseOf(slot);
+        int parent = data.Slots[slot].Parent;
+        return parent < 0 ? local : Compose(WorldPoseOf(parent), local);
+    }
+
+    /// <summary>The attachment the slot shows now (its set-up one, switched by the animations playing and looked up in the skin), or null.</summary>
+    public SkeletonAttachment? AttachmentOf(int slot)
+    {
+        var data = skeletonData ?? throw new InvalidOperationException("The skeleton has no data.");
+        string? name = data.Slots[slot].AttachmentName;
+        var s = _state;
+        if (s is not null)
+        {
+            for (int t = 0; t < s.TrackCount; t++)
+            {
+                var entry = s.GetCurrent(t);
+                if (entry is not null && entry.IsEmpty)
+                {
+                    entry = entry.MixingFrom;
+                }
+                if (entry is null || !entry.Shows)
+                {
+                    continue;
+                }
+                var timelines = entry.Animation.AttachmentTimelines;
+                for (int i = 0; i < timelines.Count; i++)
+                {
+                    if (timelines[i].Slot == slot && timelines[i].TrySample(entry.AnimationTime, out var shown))
+                    {
+                        name = shown;
+                    }
+                }
+            }
+        }
+        return Resolve(data, slot, name);
+    }
+
+    /// <summary>Creation: the skeleton is read and wears its first skin, so it draws its set-up pose before anything plays.</summary>
     protected override void Awake() => _ = skeletonData;
 
     /// <summary>Enabled: drawn from now on.</summary>
@@ -113,52 +252,69 @@ public sealed class SkeletonAnimation : Behaviour, IDrawSource
     /// <summary>Per-frame phase: playback advances by the scaled frame time.</summary>
     protected override void Update() => _state?.Update(Time.DeltaTime * timeScale);
 
-    void IDrawSource.Submit(DrawList list, Camera camera, in Matrix4x4 worldToScreen)
+    // New data: the per-slot buffers, and the first skin worn (whenever the data is read).
+    void Prepare(SkeletonData data)
     {
-        var data = _data;
-        if (data is null)
+        int n = data.Slots.Count;
+        _world = new SkeletonPose[n];
+        _shownName = new string?[n];
+        _shown = new SkeletonAttachment?[n];
+        _skin = null;
+        if (initialSkinName.Length > 0)
         {
-            return;
-        }
-        var toScreen = Node.LocalToWorld * worldToScreen;
-        var material = DrawMaterial;
-        for (int i = 0; i < data.Slots.Count; i++)
-        {
-            var slot = data.Slots[i];
-            var pose = PoseOf(i);
-            float alpha = slot.Color.a * pose.Alpha;
-            if (alpha <= 0f || pose.Scale == 0f)
+            _skin = data.FindSkin(initialSkinName);
+            if (_skin is null)
             {
-                continue;
+                EngineLog.Error($"Skeleton '{data.Name}' has no skin '{initialSkinName}'.");
             }
-            var color = new ColorF(slot.Color.r, slot.Color.g, slot.Color.b, alpha).ToRgba();
-            float hw = slot.Size.X * 0.5f * pose.Scale;
-            float hh = slot.Size.Y * 0.5f * pose.Scale;
-            float angle = pose.Rotation * (MathF.PI / 180f);
-            float cos = MathF.Cos(angle);
-            float sin = MathF.Sin(angle);
-            int first = list.Reserve(4, out var positions, out var uvs, out var colors);
-            // Bottom-left, top-left, top-right, bottom-right; texture rows count from the top.
-            positions[0] = Corner(toScreen, pose, -hw, -hh, cos, sin);
-            positions[1] = Corner(toScreen, pose, -hw, hh, cos, sin);
-            positions[2] = Corner(toScreen, pose, hw, hh, cos, sin);
-            positions[3] = Corner(toScreen, pose, hw, -hh, cos, sin);
-            uvs[0] = new Vector2(0, 1);
-            uvs[1] = new Vector2(0, 0);
-            uvs[2] = new Vector2(1, 0);
-            uvs[3] = new Vector2(1, 1);
-            colors[0] = color;
-            colors[1] = color;
-            colors[2] = color;
-            colors[3] = color;
-            list.AddItem(material, slot.Texture, material.renderQueue, 0, first, 4, null, this);
         }
     }
 
-    static Vector2 Corner(in Matrix4x4 toScreen, in SkeletonPose pose, float x, float y, float cos, float sin)
+    // The attachment of that name for the slot: the worn skin first, then the default skin. The
+    // last answer per slot is kept, so a still skeleton looks nothing up.
+    SkeletonAttachment? Resolve(SkeletonData data, int slot, string? name)
     {
-        var local = new Vector3(pose.X + x * cos - y * sin, pose.Y + x * sin + y * cos, 0f);
-        var p = Vector3.Transform(local, toScreen);
-        return new Vector2(p.X, p.Y);
+        if (name is null)
+        {
+            return null;
+        }
+        if (slot < _shownName.Length && ReferenceEquals(_shownName[slot], name) && _shown[slot] is not null)
+        {
+            return _shown[slot];
+        }
+        var found = _skin?.GetAttachment(slot, name) ?? data.DefaultSkin.GetAttachment(slot, name);
+        if (slot < _shownName.Length)
+        {
+            _shownName[slot] = name;
+            _shown[slot] = found;
+        }
+        return found;
+    }
+
+    static SkeletonPose Sample(TrackEntry entry, int slot, SkeletonPose pose)
+    {
+        var timelines = entry.Animation.Timelines;
+        float time = entry.AnimationTime;
+        for (int i = 0; i < timelines.Count; i++)
+        {
+            if (timelines[i].Slot == slot)
+            {
+                pose = timelines[i].Sample(time);
+            }
+        }
+        return pose;
+    }
+
+    static SkeletonPose Compose(in SkeletonPose parent, in SkeletonPose local)
+    {
+        float angle = parent.Rotation * (MathF.PI / 180f);
+        float cos = MathF.Cos(angle);
+        float sin = MathF.Sin(angle);
+        return new SkeletonPose(
+            parent.X + (local.X * cos - local.Y * sin) * parent.Scale,
+            parent.Y + (local.X * sin + local.Y * cos) * parent.Scale,
+            parent.Scale * local.Scale,
+            parent.Rotation + local.Rotation,
+            parent.Alpha * local.Alpha);
     }
 }

@@ -131,6 +131,26 @@ public sealed partial class Panel : UIRect, IDrawSource
 
     public bool hasClipping => clipping is ClipMode.RectClip or ClipMode.SoftClip or ClipMode.ConstrainButDontClip;
 
+    /// <summary>How many panels clip, this one and those above it.</summary>
+    public int clipCount
+    {
+        get
+        {
+            int count = 0;
+            for (var p = this; p is not null; p = p.parentPanel)
+            {
+                if (p.hasClipping)
+                {
+                    count++;
+                }
+            }
+            return count;
+        }
+    }
+
+    /// <summary>The clip rectangle as it is now, in the panel's units: centre x, centre y (the clip offset applied), width, height.</summary>
+    public Vector4 finalClipRegion => new(baseClipRegion.X + clipOffset.X, baseClipRegion.Y + clipOffset.Y, baseClipRegion.Z, baseClipRegion.W);
+
     /// <summary>The clip rectangle in world space as (min x, min y, max x, max y), nested clips included; as of the last draw.</summary>
     public Vector4 worldClipArea => _worldClip;
 

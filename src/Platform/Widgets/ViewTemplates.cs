@@ -489,6 +489,7 @@ public static partial class ViewTemplates
         }
         EngineObject? asset = type == typeof(Atlas) ? Resources.Load<Atlas>(path)
             : type == typeof(Texture) ? Resources.Load<Texture>(path)
+            : type == typeof(TextAsset) ? Resources.Load<TextAsset>(path)
             : type == typeof(DynamicFont) ? (path == "Default" ? DynamicFont.Default : Resources.Load<DynamicFont>(path))
             : throw new FormatException($"assets of type {type.Name} cannot be named in a template");
         if (asset is null)

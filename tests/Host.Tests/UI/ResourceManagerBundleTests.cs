@@ -200,6 +200,40 @@ public sealed class ResourceManagerBundleTests : IDisposable
     }
 
     [Fact]
+    public void A_clip_played_on_real_time_gets_the_real_time_driver_and_a_second_play_restarts_its_count()
+    {
+        WriteTable(
+            """{ "assetbundle": { "media": { "name": "media", "assets": [ "Assets/Media/Spin.anim.json" ] } } }""",
+            """{ "bundles": { "media": [] } }""");
+        var writer = new BundleArchiveWriter("media");
+        writer.Add("Assets/Media/Spin.anim.json", BundleEntryKind.AnimationClip, Encoding.UTF8.GetBytes("""{ "length": 2, "wrapMode": "Once" }"""));
+        File.WriteAllBytes(Util.GetBundleFileLocalPath("media"), writer.ToArray());
+        var node = new Node("Effect");
+        Time.TimeScale = 0;
+        try
+        {
+            ResourceManager.PlayAnimation(node, "spin", "Assets/Media/Spin.anim.json", ignoreTimeScale: true);
+            var driver = node.GetComponent<Host.UI.RealTimeAnimation>()!;
+            _f.Host.Step(0.5, 2);
+            Assert.Equal(1f, driver.time, 4);
+            driver.Enabled = false;
+
+            ResourceManager.PlayAnimation(node, "spin", "Assets/Media/Spin.anim.json", ignoreTimeScale: true);
+
+            Assert.True(driver.Enabled);
+            Assert.Equal(0f, driver.time);
+            Assert.Single(node.GetComponents<Host.UI.RealTimeAnimation>());
+            _f.Host.Step(0.5);
+            Assert.Equal(0.25f, node.GetComponent<Animation>()!.GetState("spin")!.normalizedTime, 4);
+            Assert.DoesNotContain(_f.Log.Entries, e => e.Type == LogType.Warning);
+        }
+        finally
+        {
+            Time.TimeScale = 1;
+        }
+    }
+
+    [Fact]
     public void LoadTextAssetBundle_reads_a_text_closes_the_file_and_refuses_files_outside_the_app()
     {
         var path = WriteBundle("texts", ("Assets/Texts/Hello.txt", BundleEntryKind.TextAsset, "\uFEFFhello"));

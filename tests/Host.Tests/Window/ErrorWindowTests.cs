@@ -141,6 +141,14 @@ public sealed class ErrorWindowTests : IDisposable
     static readonly ColorRgba SheetFill = new(0x1A, 0x1D, 0x24);
     static readonly ColorRgba CloseFill = new(0x3C, 0x9C, 0x5A);
 
+    // The frames are kept beside the tests, outside the app's folders (where Texture.LoadFile
+    // reads): read as plain files.
+    static Texture Read(string path)
+    {
+        var image = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(path), StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+        return new Texture(Path.GetFileName(path), image.Width, image.Height, image.Data);
+    }
+
     static ColorRgba Pixel(Texture image, Vector2 at) => image.GetPixel((int)at.X, (int)at.Y);
 
     // Within a few steps of each channel: filtering and blending shift colours slightly.
@@ -203,9 +211,9 @@ public sealed class ErrorWindowTests : IDisposable
 
         // Both later frames show the window (its message sheet, its close button) where the frame
         // before the failures had none; only the message differs between the two.
-        var none = ReadShot(before);
-        var one = ReadShot(first);
-        var two = ReadShot(second);
+        var none = Read(before);
+        var one = Read(first);
+        var two = Read(second);
         Assert.Equal((WindowDefaults.Width, WindowDefaults.Height), (one.Width, one.Height));
         Assert.False(Near(Pixel(none, closeFill), CloseFill), $"before the failures the close button's place is {Pixel(none, closeFill)}");
         foreach (var image in new[] { one, two })
@@ -216,15 +224,5 @@ public sealed class ErrorWindowTests : IDisposable
         var messageArea = new ScreenRect(message.X, message.Y, 600, 60);
         Assert.True(CountDifferent(one, two, messageArea) > 200, "the message text changed");
         Assert.Equal(0, CountDifferent(one, two, new ScreenRect(close.X - 150, close.Y - 20, 300, 40)));
-    }
-
-    // Screenshots are kept beside the tests; texture files are read only from the app's folders,
-    // so each is read through a copy in the cache.
-    static Texture ReadShot(string path)
-    {
-        var copy = Path.Combine(Folders.Cache, Path.GetFileName(path));
-        Directory.CreateDirectory(Folders.Cache);
-        File.Copy(path, copy, overwrite: true);
-        return Texture.LoadFile(copy)!;
     }
 }

@@ -148,3 +148,19 @@ function LuaAPI.UI.OnEvent(id, ...)
     uiEventBeforeFlight(id, ...)
   end
 end
+
+-- A sparkle, a glitter of particles and a mascot skeleton below the clipped panel (LobbyEffects.lua).
+local lobbyEffects = require("LobbyEffects")
+
+local mainBeforeEffects = Main
+function Main()
+  mainBeforeEffects()
+  lobbyEffects.Start(lobbyNode())
+end
+
+local uiEventBeforeEffects = LuaAPI.UI.OnEvent
+function LuaAPI.UI.OnEvent(id, ...)
+  if not lobbyEffects.OnEvent(id) and uiEventBeforeEffects ~= nil then
+    uiEventBeforeEffects(id, ...)
+  end
+end
