@@ -2,6 +2,7 @@ using Host.App;
 using Platform.Android;
 using Platform.Audio;
 using Platform.Engine;
+using Platform.Purchasing;
 using Platform.Rendering;
 
 namespace Host;
@@ -60,6 +61,7 @@ public static class Program
                 Clipboard.Current = new RaylibClipboard();
             }
             engine.BetweenFrames += AndroidMessages.Deliver;
+            engine.BetweenFrames += PurchaseService.Deliver;
             var status = new FrameStatusView(window);
             engine.Draw = status.Draw;
             // No sound output (headless, or none on the machine) plays nothing and stops nothing.
@@ -74,6 +76,7 @@ public static class Program
             };
             int code = loop.Run();
             AudioDevice.Close();
+            engine.BetweenFrames -= PurchaseService.Deliver;
             engine.BetweenFrames -= AndroidMessages.Deliver;
             Input.Source = null;
             Clipboard.Current = new MemoryClipboard();
