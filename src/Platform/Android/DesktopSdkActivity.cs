@@ -10,7 +10,7 @@ namespace Platform.Android;
 /// store calls answer through "SDKMgr" with the scenario's messages or the built-in ones (the
 /// Huawei store's purchases in the store ledger, apart from Google Play's); the others are
 /// journaled only. Its methods may run on the UI thread, so they touch nothing but the
-/// scenario and the message queue.
+/// scenario, the store ledger and the message queue, each of which takes its own lock.
 /// </summary>
 internal static class DesktopSdkActivity
 {
