@@ -2,6 +2,7 @@ using Host.App;
 using Platform.Android;
 using Platform.Audio;
 using Platform.Engine;
+using Platform.Purchasing;
 using Platform.Rendering;
 
 namespace Host;
@@ -67,6 +68,7 @@ public static class Program
                 Clipboard.Current = new RaylibClipboard();
             }
             engine.BetweenFrames += AndroidMessages.Deliver;
+            engine.BetweenFrames += PurchaseService.Deliver;
             var status = new FrameStatusView(window);
             engine.Draw = status.Draw;
             // No sound output (headless, or none on the machine) plays nothing and stops nothing.
@@ -81,6 +83,7 @@ public static class Program
             };
             int code = loop.Run();
             AudioDevice.Close();
+            engine.BetweenFrames -= PurchaseService.Deliver;
             engine.BetweenFrames -= AndroidMessages.Deliver;
             Input.Source = null;
             Clipboard.Current = new MemoryClipboard();

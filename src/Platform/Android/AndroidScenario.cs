@@ -238,12 +238,33 @@ public static class AndroidScenario
                 && v.TryGetProperty("priceCurrencyCode", out var currency) && currency.ValueKind == JsonValueKind.String
                 && v.TryGetProperty("priceValue", out var value) && value.ValueKind == JsonValueKind.Number && value.TryGetDecimal(out var amount))
             {
-                snapshot.Products[p.Name] = new ScenarioProduct(p.Name, price.GetString()!, currency.GetString()!, amount);
+                snapshot.Products[p.Name] = new ScenarioProduct(p.Name, price.GetString()!, currency.GetString()!, amount, ReadPurchase(p.Name, v));
             }
             else
             {
                 EngineLog.Warning($"Android scenario: product '{p.Name}' needs \"price\", \"priceCurrencyCode\" and a number \"priceValue\"; left out.");
             }
+        }
+    }
+
+    /// <summary>The product's "purchase": "complete", "cancel" or "fail"; cancelled when absent or not one of them.</summary>
+    static ScenarioPurchase ReadPurchase(string productId, JsonElement product)
+    {
+        if (!product.TryGetProperty("purchase", out var purchase))
+        {
+            return ScenarioPurchase.Cancel;
+        }
+        switch (purchase.ValueKind == JsonValueKind.String ? purchase.GetString() : null)
+        {
+            case "complete":
+                return ScenarioPurchase.Complete;
+            case "fail":
+                return ScenarioPurchase.Fail;
+            case "cancel":
+                return ScenarioPurchase.Cancel;
+            default:
+                EngineLog.Warning($"Android scenario: product '{productId}' has a \"purchase\" that is not \"complete\", \"cancel\" or \"fail\"; its purchases are cancelled.");
+                return ScenarioPurchase.Cancel;
         }
     }
 

@@ -7,9 +7,10 @@ namespace Platform.Android;
 /// <summary>
 /// The desktop's com.kestrane.nativetoolkit.MainActivity and the SDK object its getSDkObj() hands
 /// out (none when the scenario says "sdkObject": false). Sign-in, payment, product details and
-/// store calls answer through "SDKMgr" with the scenario's messages or the built-in ones; the
-/// others are journaled only. Its methods may run on the UI thread, so they touch nothing but the
-/// scenario and the message queue.
+/// store calls answer through "SDKMgr" with the scenario's messages or the built-in ones (the
+/// Huawei store's purchases in the store ledger, apart from Google Play's); the others are
+/// journaled only. Its methods may run on the UI thread, so they touch nothing but the
+/// scenario, the store ledger and the message queue, each of which takes its own lock.
 /// </summary>
 internal static class DesktopSdkActivity
 {
@@ -34,10 +35,10 @@ internal static class DesktopSdkActivity
             .Method("SetDeviceModel", JavaType.Void, static _ => null, Text("deviceModel"))
             .Method("getProductDetail", JavaType.Void, static c => ProductDetails(c.TextOrEmpty(0)), Text("productNos"))
             .Method("initIAP", JavaType.Void, static c => DesktopStore.ProductList("initIAP", c.TextOrEmpty(0)), Text("allProductIDJson"), Text("googlePublicKey"))
-            .Method("initiatePurchaseFlow", JavaType.Void, static _ => DesktopStore.PurchaseCancelled("initiatePurchaseFlow"), Text("info"))
-            .Method("consumeProduct", JavaType.Void, static _ => DesktopStore.Silent("consumeProduct"), Text("jsonStr"))
-            .Method("queryPurchases", JavaType.Void, static _ => DesktopStore.Silent("queryPurchases"))
-            .Method("refreshLocalPurchases", JavaType.Void, static _ => DesktopStore.Silent("refreshLocalPurchases"))
+            .Method("initiatePurchaseFlow", JavaType.Void, static c => DesktopPurchases.Purchase("initiatePurchaseFlow", DesktopPurchases.HuaweiStore, c.Text(0)), Text("info"))
+            .Method("consumeProduct", JavaType.Void, static c => DesktopPurchases.Consume("consumeProduct", DesktopPurchases.HuaweiStore, c.Text(0)), Text("jsonStr"))
+            .Method("queryPurchases", JavaType.Void, static _ => DesktopPurchases.List("queryPurchases", DesktopPurchases.HuaweiStore))
+            .Method("refreshLocalPurchases", JavaType.Void, static _ => DesktopPurchases.List("refreshLocalPurchases", DesktopPurchases.HuaweiStore))
             .Method("googleLogin", JavaType.Void, static _ => SignIn("googleLogin"))
             .Method("googleLogout", JavaType.Void, static _ => SignOut("googleLogout"));
     }

@@ -6,8 +6,8 @@ namespace Platform.Android;
 /// <summary>
 /// The desktop's store classes: the rating page opens the app's store page in the browser, and the
 /// purchase helper answers in the purchase manager's forms ("ProductList", "IAP") with the
-/// scenario's products. Nothing is bought on the desktop: a purchase ends cancelled unless the
-/// scenario answers otherwise.
+/// scenario's products, its purchases kept in the store ledger (<see cref="DesktopPurchases"/>).
+/// A purchase ends cancelled unless the scenario's product says how it ends.
 /// </summary>
 internal static class DesktopStore
 {
@@ -21,31 +21,16 @@ internal static class DesktopStore
 
     public static JavaClassDefinition DefineGoogleBilling() => new JavaClassDefinition(JavaClassNames.GoogleIAPUtils)
         .Static("initIAP", JavaType.Void, static c => ProductList("initIAP", c.TextOrEmpty(0)), Text("allProductIDJson"), Text("googlePublicKey"))
-        .Static("initiatePurchaseFlow", JavaType.Void, static _ => PurchaseCancelled("initiatePurchaseFlow"), Text("info"))
-        .Static("consumeProduct", JavaType.Void, static _ => Silent("consumeProduct"), Text("jsonStr"))
-        .Static("queryPurchases", JavaType.Void, static _ => Silent("queryPurchases"))
-        .Static("refreshLocalPurchases", JavaType.Void, static _ => Silent("refreshLocalPurchases"));
+        .Static("initiatePurchaseFlow", JavaType.Void, static c => DesktopPurchases.Purchase("initiatePurchaseFlow", DesktopPurchases.GoogleStore, c.Text(0)), Text("info"))
+        .Static("consumeProduct", JavaType.Void, static c => DesktopPurchases.Consume("consumeProduct", DesktopPurchases.GoogleStore, c.Text(0)), Text("jsonStr"))
+        .Static("queryPurchases", JavaType.Void, static _ => DesktopPurchases.List("queryPurchases", DesktopPurchases.GoogleStore))
+        .Static("refreshLocalPurchases", JavaType.Void, static _ => DesktopPurchases.List("refreshLocalPurchases", DesktopPurchases.GoogleStore));
 
     /// <summary>"ProductList" with the scenario's products among the ids asked for.</summary>
     public static object? ProductList(string call, string productIds)
     {
         AndroidScenario.Answer(call, AndroidMessage.Notify(AndroidScenario.Json(
             ("Method", "ProductList"), ("stateCode", "0"), ("dataList", KnownProducts(productIds)))));
-        return null;
-    }
-
-    /// <summary>"IAP" in the purchase manager's cancelled form.</summary>
-    public static object? PurchaseCancelled(string call)
-    {
-        AndroidScenario.Answer(call, AndroidMessage.Notify(AndroidScenario.Json(
-            ("Method", "IAP"), ("stateCode", "1"), ("result", "User Purchase Cancel."))));
-        return null;
-    }
-
-    /// <summary>A call the store answers only when the scenario says so.</summary>
-    public static object? Silent(string call)
-    {
-        AndroidScenario.Answer(call);
         return null;
     }
 

@@ -5,8 +5,9 @@ namespace Platform.Services;
 /// <summary>
 /// Tells secrets from ordinary values before anything reaches a journal or a crash report: by
 /// the name a value goes by (anything naming a key, token, secret, session, authorisation,
-/// password, signature, cookie or credential, and app ids), and by the value's own look (a
-/// "Bearer ..." header value, a JSON web token). A masked value keeps its length and nothing else.
+/// password, signature, cookie or credential, app ids, and a sign-in's bare "code"), and by the
+/// value's own look (a "Bearer ..." header value, a JSON web token). A masked value keeps its
+/// length and nothing else.
 /// Safe to call from any thread.
 /// </summary>
 public static partial class SecretMask
@@ -14,12 +15,25 @@ public static partial class SecretMask
     static readonly string[] s_nameMarks =
         ["key", "token", "secret", "session", "auth", "pass", "pwd", "sign", "cookie", "credential", "appid", "app_id"];
 
+    // Matched whole: an authorisation code often goes by "code" alone, while "stateCode" or
+    // "priceCurrencyCode" in the same answers are ordinary values.
+    static readonly string[] s_exactNames = ["code"];
+
     const string Masked = "***(";
 
-    /// <summary>Whether a value of that name is a secret (the marks are looked for anywhere in it, ignoring case).</summary>
+    /// <summary>Whether a value of that name is a secret (the marks are looked for anywhere in it, the exact names as the whole name, ignoring case).</summary>
     public static bool IsSecretName(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
+        // A free text's pairs come with their quotes ("\"code\": ...").
+        var bare = name.AsSpan().Trim("\"'");
+        foreach (var exact in s_exactNames)
+        {
+            if (bare.Equals(exact, StringComparison.OrdinalIgnoreCase))
+            {
+                return true;
+            }
+        }
         foreach (var mark in s_nameMarks)
         {
             if (name.Contains(mark, StringComparison.OrdinalIgnoreCase))

@@ -33,7 +33,7 @@ public sealed class DesktopAnswerTests : IDisposable
     [InlineData("Pay", "{\"Method\":\"Pay\",\"stateCode\":\"1\",\"result\":\"User Purchase Cancel.\"}")]
     [InlineData("vivoPurchases", "{\"Method\":\"Pay\",\"stateCode\":\"1\",\"result\":\"User Purchase Cancel.\"}")]
     [InlineData("getProductDetail", "{\"Method\":\"getProductDetails\",\"stateCode\":\"0\",\"dataList\":[]}")]
-    [InlineData("initiatePurchaseFlow", "{\"Method\":\"IAP\",\"stateCode\":\"1\",\"result\":\"User Purchase Cancel.\"}")]
+    [InlineData("initiatePurchaseFlow", "{\"Method\":\"IAP\",\"stateCode\":\"-1\",\"result\":\"ProductUnavailable\"}")]
     public void Without_a_scenario_the_sdk_object_answers_the_built_in_events(string method, string argumentStart)
     {
         CallSdkObject(method, "{}");

@@ -52,6 +52,10 @@ public sealed class ServiceJournalTests : IDisposable
     [InlineData("header", "Bearer abc.def-ghi", true)]
     [InlineData("header", "bearer abc", true)]
     [InlineData("value", Jwt, true)]
+    [InlineData("code", "4/0AbCdEf", true)]
+    [InlineData("serverAuthCode", "4/0AbCdEf", true)]
+    [InlineData("stateCode", "0", false)]
+    [InlineData("priceCurrencyCode", "PHP", false)]
     [InlineData("channel", "desktop", false)]
     [InlineData("event", "login", false)]
     [InlineData("amount", "4.99", false)]
@@ -79,6 +83,15 @@ public sealed class ServiceJournalTests : IDisposable
         Assert.Contains("user=bob", text, StringComparison.Ordinal);
         Assert.Contains("lang=en", text, StringComparison.Ordinal);
         Assert.Contains("code", text, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("{\"Method\":\"OnSdkLogin\",\"stateCode\":\"0\",\"code\":\"4/0AbC\",\"serverAuthCode\":\"4/0XyZ\"}", "{\"Method\":\"OnSdkLogin\",\"stateCode\":\"0\",\"code\":\"***(6)\",\"serverAuthCode\":\"***(6)\"}")]
+    [InlineData("redirect?code=4/0AbC&state=xyz", "redirect?code=***(6)&state=xyz")]
+    [InlineData("sent \"code\": \"4/0AbC\", \"errorCode\": \"12\"", "sent \"code\": \"***(6)\", \"errorCode\": \"12\"")]
+    public void A_bare_authorisation_code_is_masked_and_other_codes_are_not(string text, string expected)
+    {
+        Assert.Equal(expected, SecretMask.Scrub(text));
     }
 
     [Fact]
