@@ -37,6 +37,9 @@ public sealed class Animation : Behaviour
 
     public int GetClipCount() => _states.Count;
 
+    /// <summary>The state at that position, in the order the clips were added (0 to <see cref="GetClipCount"/> - 1).</summary>
+    public AnimationState GetStateAt(int index) => _states[index];
+
     /// <summary>Adds the clip under the key, replacing a clip already kept under it.</summary>
     public void AddClip(AnimationClip clip, string newName)
     {
