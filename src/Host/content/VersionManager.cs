@@ -108,6 +108,9 @@ public sealed partial class VersionManager : SceneSingleton<VersionManager>
     [ScriptHidden]
     public IEnumerator InitVEngine()
     {
+        // The downloader takes its own base address when it wakes: it must be awake before the
+        // update state names the content server, or the first transfer's start would undo that.
+        Downloader.Ensure();
         Versions.VerifyMode = VerifyMode.Hash;
         yield return Versions.InitializeAsync();
         ReloadGroupInfo();

@@ -1,7 +1,9 @@
 -- The sample game: the smallest script that uses the host's script interface for real.
 -- It logs a start line, counts frames and shows the count on screen, and listens for a native
--- event that the desktop build raises with the F8 key. It opens the lobby view.
+-- event that the desktop build raises with the F8 key. It opens the lobby view and downloads an
+-- optional content group in the background (GroupDownload.lua).
 local cjson = require("cjson")
+local groupDownload = require("GroupDownload")
 
 LuaAPI = LuaAPI or {}
 LuaAPI.UI = LuaAPI.UI or {}
@@ -17,7 +19,7 @@ local lastEvent = "press F8"
 local echoText = "waiting for the game server"
 
 local function refresh()
-  StatusOverlay.SetLine(string.format("Script frames: %d   time: %.1f s   native event: %s   server: %s", frames, elapsed, lastEvent, echoText))
+  StatusOverlay.SetLine(string.format("Script frames: %d   time: %.1f s   native event: %s   server: %s   %s", frames, elapsed, lastEvent, echoText, groupDownload.Text()))
 end
 
 -- The lobby view comes out of the content's bundles, like this script.
@@ -43,6 +45,7 @@ function Main()
   Logger.Infor("Sample content started")
   SDKMgr.Instance:RegisterOperateType("OnDebugKey", DEBUG_KEY_LISTENER)
   openLobby()
+  groupDownload.Start(lobby)
   refresh()
 end
 
@@ -53,6 +56,10 @@ function LuaAPI.GameUpdate(deltaTime, unscaledDeltaTime)
 end
 
 function LuaAPI.Native.OnNotify(listenerId, args)
+  if groupDownload.OnNotify(listenerId, args) then
+    refresh()
+    return
+  end
   if listenerId ~= DEBUG_KEY_LISTENER then
     return
   end
