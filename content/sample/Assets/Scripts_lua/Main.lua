@@ -1,8 +1,8 @@
 -- The sample game: the smallest script that uses the host's script interface for real.
 -- It logs a start line, counts frames and shows the count on screen, and listens for a native
--- event that the desktop build raises with the F8 key. It opens the lobby view and downloads an
--- optional content group in the background (GroupDownload.lua).
+-- event that the desktop build raises with the F8 key. It opens the lobby view.
 local cjson = require("cjson")
+-- The optional "Extras" group, downloaded in the background once the lobby is open.
 local groupDownload = require("GroupDownload")
 
 LuaAPI = LuaAPI or {}
