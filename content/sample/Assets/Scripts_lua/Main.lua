@@ -56,11 +56,10 @@ function LuaAPI.GameUpdate(deltaTime, unscaledDeltaTime)
 end
 
 function LuaAPI.Native.OnNotify(listenerId, args)
-  if groupDownload.OnNotify(listenerId, args) then
-    refresh()
-    return
-  end
   if listenerId ~= DEBUG_KEY_LISTENER then
+    if groupDownload.OnNotify(listenerId, args) then
+      refresh()
+    end
     return
   end
   local event = cjson.decode(args[1])
