@@ -39,11 +39,15 @@ public static partial class HttpEndpoints
     /// <summary>A hot-update record body that is JSON but whose revision is not a number.</summary>
     public const string WrongTypeRecord = "{\"MinVersion\":\"1.0.0\",\"Version\":\"1.0.0\",\"SvnVersion\":\"abc\"}";
 
-    /// <summary>The record answered when the server is given none: the app and content as the sample ships them.</summary>
-    public static string DefaultHotUpdateRecord(string baseUrl) => HotUpdateRecord(baseUrl, "1.0.0", "1.0.0", 0, 1);
+    /// <summary>
+    /// The record answered when the server is given none: the app and content as the sample ships
+    /// them. Its content address is <paramref name="contentUrl"/> when a content server runs beside
+    /// this one, else a path of this server.
+    /// </summary>
+    public static string DefaultHotUpdateRecord(string baseUrl, string? contentUrl = null) => HotUpdateRecord(baseUrl, "1.0.0", "1.0.0", 0, 1, contentUrl);
 
-    /// <summary>A hot-update record with the given versions and revisions, its addresses on this server.</summary>
-    public static string HotUpdateRecord(string baseUrl, string minVersion, string version, int minSvnVersion, int svnVersion) => new JsonObject
+    /// <summary>A hot-update record with the given versions and revisions, its addresses on this server unless a content address is given.</summary>
+    public static string HotUpdateRecord(string baseUrl, string minVersion, string version, int minSvnVersion, int svnVersion, string? contentUrl = null) => new JsonObject
     {
         ["MinVersion"] = minVersion,
         ["Version"] = version,
@@ -52,7 +56,7 @@ public static partial class HttpEndpoints
         ["DownLoadURL"] = string.Empty,
         ["ServerURL"] = baseUrl + "/",
         ["BDicPath"] = "bundles",
-        ["VDic"] = baseUrl + "/content/",
+        ["VDic"] = contentUrl ?? baseUrl + "/content/",
     }.ToJsonString();
 
     /// <summary>Byte i is i mod 251, so a lost, doubled or moved byte shows.</summary>

@@ -11,12 +11,14 @@ namespace DevServer;
 /// Starts the loopback game server and the loopback HTTP server and keeps them running until Ctrl+C
 /// or SIGTERM. The first line printed is "tcp-port=N" and the second "http-port=N", N being the
 /// ports listened on, so a script can start both on port 0. With --content-tree DIR it also serves
-/// that content build's server tree and prints "content-port=N" third. With --flood N the game server
+/// that content build's server tree, prints "content-port=N" third and points the hot-update
+/// record's content address at it; each --fault PATH=KIND makes that path of the tree misbehave
+/// (a throttle shows a download's progress, a failure its retries). With --flood N the game server
 /// floods every connection with N small frames (0: until it closes), to see the app hold up under it.
 /// </summary>
 public static class Program
 {
-    const string Usage = "usage: DevServer [--tcp-port N] [--http-port N] [--key TEXT] [--error-code N] [--content-port N --content-tree DIR] [--flood N [--flood-body N]] [--silent] [--verbose]";
+    const string Usage = "usage: DevServer [--tcp-port N] [--http-port N] [--key TEXT] [--error-code N] [--content-port N --content-tree DIR [--fault PATH=KIND]...] [--flood N [--flood-body N]] [--silent] [--verbose]";
 
     static readonly ManualResetEventSlim s_stop = new(false);
 
@@ -30,6 +32,7 @@ public static class Program
         bool verbose = false;
         int contentPort = 0;
         string? contentTree = null;
+        var faults = new List<(string Path, ContentFault Fault)>();
         long flood = -1;
         int floodBody = 32;
         for (int i = 0; i < args.Length; i++)
@@ -53,6 +56,10 @@ public static class Program
                     break;
                 case "--content-tree" when i + 1 < args.Length:
                     contentTree = args[++i];
+                    break;
+                case "--fault" when i + 1 < args.Length && TryParseFault(args[i + 1], out var faultPath, out var fault):
+                    faults.Add((faultPath, fault));
+                    i++;
                     break;
                 case "--flood" when i + 1 < args.Length && long.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out flood):
                     i++;
@@ -97,7 +104,15 @@ public static class Program
         using var content = contentTree is null ? null : new ContentServer(contentTree, contentPort);
         if (content is not null)
         {
-            Console.WriteLine("content-port=" + content.Start().ToString(CultureInfo.InvariantCulture));
+            foreach (var (faultPath, fault) in faults)
+            {
+                content.SetFault(faultPath, fault);
+            }
+            int served = content.Start();
+            // The app downloads from the record's content address: this content server. Set before
+            // the port is printed, so a script that waits for the port never gets the other record.
+            http.HotUpdateBody = HttpEndpoints.DefaultHotUpdateRecord(http.BaseUrl, content.BaseAddress);
+            Console.WriteLine("content-port=" + served.ToString(CultureInfo.InvariantCulture));
             WarnUnlessDevelopmentSigned(contentTree!);
         }
         Console.Out.Flush();
@@ -136,6 +151,20 @@ public static class Program
                 Console.Error.WriteLine("warning: " + list + " is not signed with the development key; an app run by ./run refuses it");
             }
         }
+    }
+
+    /// <summary>"Nonsupport/a_1f.bundle=throttle:400": a path of the content tree and a fault (see <see cref="ContentFault.TryParse"/>).</summary>
+    static bool TryParseFault(string text, out string path, out ContentFault fault)
+    {
+        int split = text.LastIndexOf('=');
+        path = split > 0 ? text[..split] : string.Empty;
+        fault = null!;
+        if (split <= 0 || !ContentFault.TryParse(text[(split + 1)..], out var parsed))
+        {
+            return false;
+        }
+        fault = parsed!;
+        return true;
     }
 
     static void OnCancelKeyPress(object? sender, ConsoleCancelEventArgs e)

@@ -7,10 +7,9 @@ namespace Host.Content;
 /// <summary>
 /// Config assets by asset path ("Assets/Arts/Config/RunTime/TweenAnimation/CoinFly.asset"), read
 /// into their types by the reader each type registers. The bytes come from <see cref="Source"/>:
-/// by default the older loader when its bundle table is read and lists the path, else the bundles
-/// of the content the framework knows (packaged and downloaded), read as text through the asset
-/// handles. The content facade's loading calls take over by replacing the source.
-/// Main thread only.
+/// by default the content facade's config-asset loading (<see cref="VersionManager.LoadConfigBytes"/>),
+/// which reads the bundles the framework knows (packaged and downloaded) through the asset cache,
+/// so the handles go back with the cache's other loads. Main thread only.
 /// </summary>
 public static class ConfigAssets
 {
@@ -20,7 +19,7 @@ public static class ConfigAssets
     static readonly Dictionary<Type, Func<string, byte[], ConfigAsset>> s_readers = new();
 
     /// <summary>The bytes of the asset at a path, or null when there is none.</summary>
-    public static Func<string, byte[]?> Source { get; set; } = FromOlderLoaders;
+    public static Func<string, byte[]?> Source { get; set; } = VersionManager.LoadConfigBytes;
 
     /// <summary>Makes a type loadable: the reader gets the asset path and its bytes and throws <see cref="FormatException"/> on bad ones.</summary>
     public static void RegisterReader<T>(Func<string, byte[], T> reader) where T : ConfigAsset
@@ -59,7 +58,7 @@ public static class ConfigAssets
     }
 
     /// <summary>
-    /// The default source: the older loader's bundles when its table, once read, lists the path;
+    /// A source over the older loader's bundles when its table, once read, lists the path;
     /// else the content's bundles. The table is not read for this: reading it where none was shipped
     /// logs and reports a fault, which a clip lookup must not cause.
     /// </summary>

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace DevServer.Core.Content;
 
 /// <summary>A fault injected into the replies for one path of a <see cref="ContentServer"/>.</summary>
@@ -36,6 +38,36 @@ public sealed class ContentFault
     public static ContentFault Stall(long bytes = 0) => new(ContentFaultKind.Stall) { Bytes = bytes };
 
     public static ContentFault Throttle(long bytesPerSecond) => new(ContentFaultKind.Throttle) { BytesPerSecond = bytesPerSecond };
+
+    /// <summary>
+    /// A fault as a command line writes it: "notfound", "servererror", "corrupt", "ignorerange",
+    /// "stall" or "stall:BYTES", "truncate:BYTES", "failfirst:COUNT", "throttle:BYTES_PER_SECOND".
+    /// </summary>
+    public static bool TryParse(string text, out ContentFault? fault)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var parts = text.Split(':', 2);
+        long number = 0;
+        bool hasNumber = parts.Length == 2;
+        if (hasNumber && (!long.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out number) || number > int.MaxValue))
+        {
+            fault = null;
+            return false;
+        }
+        fault = (parts[0].ToLowerInvariant(), hasNumber) switch
+        {
+            ("notfound", false) => NotFound(),
+            ("servererror", false) => ServerError(),
+            ("corrupt", false) => Corrupt(),
+            ("ignorerange", false) => IgnoreRange(),
+            ("stall", _) => Stall(number),
+            ("truncate", true) => Truncate(number),
+            ("failfirst", true) => FailFirst((int)number),
+            ("throttle", true) when number > 0 => Throttle(number),
+            _ => null,
+        };
+        return fault is not null;
+    }
 
     /// <summary>Counts one request; for <see cref="ContentFaultKind.FailFirst"/>, whether this one fails.</summary>
     internal bool TakeFailure() => Interlocked.Increment(ref _served) <= Count;

@@ -3,6 +3,8 @@
 -- event that the desktop build raises with the F8 key. It opens the lobby view and signs in
 -- through the SDK call layer, whose answer comes back as a native event.
 local cjson = require("cjson")
+-- The optional "Extras" group, downloaded in the background once the lobby is open.
+local groupDownload = require("GroupDownload")
 
 LuaAPI = LuaAPI or {}
 LuaAPI.UI = LuaAPI.UI or {}
@@ -19,7 +21,7 @@ local lastEvent = "press F8"
 local echoText = "waiting for the game server"
 
 local function refresh()
-  StatusOverlay.SetLine(string.format("Script frames: %d   time: %.1f s   native event: %s   server: %s", frames, elapsed, lastEvent, echoText))
+  StatusOverlay.SetLine(string.format("Script frames: %d   time: %.1f s   native event: %s   server: %s   %s", frames, elapsed, lastEvent, echoText, groupDownload.Text()))
 end
 
 -- The lobby view comes out of the content's bundles, like this script.
@@ -48,6 +50,7 @@ function Main()
   SDKMgr.Instance:RegisterOperateType("OnSdkLogin", SIGN_IN_LISTENER)
   SDKUtils.Login(cjson.encode({ channel = "desktop" }))
   openLobby()
+  groupDownload.Start(lobby)
   refresh()
 end
 
@@ -65,6 +68,9 @@ function LuaAPI.Native.OnNotify(listenerId, args)
     return
   end
   if listenerId ~= DEBUG_KEY_LISTENER then
+    if groupDownload.OnNotify(listenerId, args) then
+      refresh()
+    end
     return
   end
   local event = cjson.decode(args[1])

@@ -68,8 +68,22 @@ internal sealed class AssetRequest
         }
     }
 
-    EngineObject? Read(BundleEntry entry) =>
-        _type == Asset.ObjectType ? ContentLoaders.LoadEntry(_bundle, entry) : _bundle.Load(entry.Path, _type);
+    /// <summary>
+    /// The entry as the asked type. A component type (a texture widget, say) is the component of
+    /// that type on the root of the entry's view template, as loaders of a view's widget expect.
+    /// </summary>
+    EngineObject? Read(BundleEntry entry)
+    {
+        if (_type == Asset.ObjectType)
+        {
+            return ContentLoaders.LoadEntry(_bundle, entry);
+        }
+        if (typeof(Component).IsAssignableFrom(_type))
+        {
+            return entry.Kind == BundleEntryKind.ViewTemplate ? _bundle.Load<Node>(entry.Path)?.GetComponent(_type) : null;
+        }
+        return _bundle.Load(entry.Path, _type);
+    }
 
     EngineObject[]? ReadNamed()
     {

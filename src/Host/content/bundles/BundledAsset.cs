@@ -152,7 +152,8 @@ public sealed class BundledAsset : Asset
 
     static bool Free(EngineObject? loaded)
     {
-        if (EngineObject.IsNone(loaded) || loaded is Node)
+        // A component lives on a template, which goes with its bundle like any template.
+        if (EngineObject.IsNone(loaded) || loaded is Node or Component)
         {
             return false;
         }

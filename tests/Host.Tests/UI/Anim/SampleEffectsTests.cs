@@ -69,6 +69,8 @@ public sealed class SampleEffectsTests : IDisposable
         Assert.Equal("bounce", mascot.AnimationName);
         // One atlas page, one copy: cut to the one clipping panel around it.
         Assert.Equal("Hidden/Unlit/Skeleton 1", Assert.Single(mascot.CustomMaterialOverride).Value.shader.Name);
-        Assert.DoesNotContain(_log.Entries, e => e.Type is LogType.Error or LogType.Exception);
+        // No content server runs here, so the sample's background download of its optional group
+        // fails; that is its own road, tested elsewhere. Nothing else may go wrong.
+        Assert.Empty(_log.Entries.Where(e => e.Type is LogType.Error or LogType.Exception && !e.Condition.StartsWith("Unable to download", StringComparison.Ordinal)).Select(e => e.Condition));
     }
 }
