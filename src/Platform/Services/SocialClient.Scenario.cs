@@ -202,14 +202,20 @@ public sealed partial class SocialClient
         return System.Text.Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
     }
 
+    static string DesktopUserId()
+    {
+        ulong device = ulong.Parse(DesktopDevice.DeviceId(), System.Globalization.NumberStyles.HexNumber, System.Globalization.CultureInfo.InvariantCulture);
+        return "1" + (device % 1_000_000_000_000_000UL).ToString("D15", System.Globalization.CultureInfo.InvariantCulture);
+    }
+
     sealed class Scenario
     {
         public static readonly Scenario BuiltIn = new();
 
         public bool InitCompletes { get; set; } = true;
 
-        /// <summary>The desktop user: this machine's stable numeric id, as the Android layer reports it.</summary>
-        public string UserId { get; set; } = DesktopDevice.DeviceId();
+        /// <summary>The desktop user: a stable number made from this machine's device id (the network's user ids are digits).</summary>
+        public string UserId { get; set; } = DesktopUserId();
 
         public IReadOnlyList<bool> HideShow { get; set; } = Array.Empty<bool>();
 

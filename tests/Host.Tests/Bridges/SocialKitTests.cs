@@ -276,6 +276,19 @@ public sealed class SocialKitTests : IDisposable
     }
 
     [Fact]
+    public void A_user_id_that_is_not_digits_asks_for_no_picture()
+    {
+        _rig.WriteScenario("""{"social":{"userId":"../me"}}""");
+        _rig.SignIn();
+
+        _rig.Kit.FacebookGetProfilePic();
+        _rig.Frame();
+
+        Assert.True(_rig.Log.Contains(LogType.Error, "FacebookGetProfilePic: the signed-in user's id is not made of digits"));
+        Assert.Empty(_rig.Received);
+    }
+
+    [Fact]
     public void The_wrapper_takes_the_toolkit_node_when_the_scene_has_one_and_a_second_wrapper_removes_its_own_node()
     {
         var toolkit = new Node("MobileToolkit");
