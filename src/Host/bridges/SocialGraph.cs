@@ -1,5 +1,6 @@
 using Host.App;
 using Platform.Engine;
+using Platform.Services;
 
 namespace Host.Bridges;
 
@@ -36,7 +37,7 @@ public static class SocialGraph
         {
             return value.TrimEnd('/');
         }
-        EngineLog.Warning(UrlVariable + "=" + value + " ignored: the graph address must be https, or http to this machine, with no query; "
+        EngineLog.Warning(UrlVariable + "=" + SecretMask.Scrub(value) + " ignored: the graph address must be https, or http to this machine, with no query; "
             + DefaultUrl + " stays.");
         return DefaultUrl;
     }

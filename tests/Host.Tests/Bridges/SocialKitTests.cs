@@ -322,6 +322,22 @@ public sealed class SocialKitTests : IDisposable
         Assert.Equal(0, FBToolKit.Client.Pending);
     }
 
+    [Theory]
+    [InlineData("", "https://graph.facebook.com", false)]
+    [InlineData("https://graph.example/v2/", "https://graph.example/v2", false)]
+    [InlineData("http://127.0.0.1:8080/graph", "http://127.0.0.1:8080/graph", false)]
+    [InlineData("http://localhost:8080", "http://localhost:8080", false)]
+    [InlineData("http://graph.example", "https://graph.facebook.com", true)]
+    [InlineData("http://127.0.0.1@graph.example/", "https://graph.facebook.com", true)]
+    [InlineData("ftp://graph.example", "https://graph.facebook.com", true)]
+    [InlineData("https://graph.example/?access_token=x", "https://graph.facebook.com", true)]
+    public void The_graph_address_is_https_or_plain_http_to_this_machine(string setting, string used, bool warned)
+    {
+        Assert.Equal(used, SocialGraph.FromSetting(setting));
+        Assert.Equal(warned, _rig.Log.Contains(LogType.Warning, SocialGraph.UrlVariable + "="));
+        Assert.DoesNotContain("access_token=x", _rig.LogText, StringComparison.Ordinal);
+    }
+
     SocialKitRig Replace(bool withModule)
     {
         _rig.Dispose();
