@@ -15,6 +15,7 @@ namespace DevServer;
 /// record's content address at it; each --fault PATH=KIND makes that path of the tree misbehave
 /// (a throttle shows a download's progress, a failure its retries). With --flood N the game server
 /// floods every connection with N small frames (0: until it closes), to see the app hold up under it.
+/// The HTTP server also stands in for the social network's graph service, below "/graph".
 /// </summary>
 public static class Program
 {
@@ -99,6 +100,8 @@ public static class Program
         Console.CancelKeyPress += OnCancelKeyPress;
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnTerminate);
         using var http = new HttpServer(httpPort);
+        // The social network's graph service answers below /graph on the same port.
+        new GraphService().MapOnto(http);
         Console.WriteLine("tcp-port=" + server.Start().ToString(CultureInfo.InvariantCulture));
         Console.WriteLine("http-port=" + http.Start().ToString(CultureInfo.InvariantCulture));
         using var content = contentTree is null ? null : new ContentServer(contentTree, contentPort);

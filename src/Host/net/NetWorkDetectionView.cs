@@ -120,7 +120,7 @@ public sealed class NetWorkDetectionView : Behaviour
             // Online, but not to the app's server: worth hearing about.
             RefreshBtns(true, false, true);
             CommonUtils.ReportException("NetworkException", ResultJson(), "NetWorkChekView");
-            FBToolKit.FacebookLogAppEvent("qz_con_server_error", 0, string.Empty);
+            FBToolKit.Instance.FacebookLogAppEvent("qz_con_server_error", 0, string.Empty);
             yield break;
         }
         _report += "\n" + Red + Localizable.NoNetWorkPermissionTips + EndColour;

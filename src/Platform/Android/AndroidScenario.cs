@@ -47,6 +47,12 @@ public static class AndroidScenario
     public static IReadOnlyList<AndroidMessage>? AnswerFor(string call) =>
         Current().Answers.TryGetValue(call, out var messages) ? messages : null;
 
+    /// <summary>
+    /// A top-level part of the scenario that another stand-in reads for itself (the service
+    /// clients' answers), as a copy that outlives the file's next reading; false when the file has none.
+    /// </summary>
+    public static bool TryGetSection(string name, out JsonElement section) => Current().Sections.TryGetValue(name ?? string.Empty, out section);
+
     /// <summary>Sends the scenario's answer to a call, or the built-in one; each message is journaled, secrets masked.</summary>
     public static void Answer(string call, params AndroidMessage[] builtIn)
     {
@@ -170,6 +176,13 @@ public static class AndroidScenario
     static Snapshot Parse(JsonElement root)
     {
         var snapshot = new Snapshot();
+        foreach (var section in root.EnumerateObject())
+        {
+            if (section.Value.ValueKind == JsonValueKind.Object)
+            {
+                snapshot.Sections[section.Name] = section.Value.Clone();
+            }
+        }
         if (root.TryGetProperty("sdkObject", out var sdk))
         {
             if (sdk.ValueKind is JsonValueKind.True or JsonValueKind.False)
@@ -399,5 +412,7 @@ public static class AndroidScenario
         public Dictionary<string, ScenarioProduct> Products { get; } = new(StringComparer.Ordinal);
 
         public Dictionary<string, List<AndroidMessage>> Answers { get; } = new(StringComparer.Ordinal);
+
+        public Dictionary<string, JsonElement> Sections { get; } = new(StringComparer.Ordinal);
     }
 }

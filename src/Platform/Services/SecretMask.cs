@@ -105,6 +105,7 @@ public static partial class SecretMask
 
     // A name (quoted or not), "=" or ":", then a quoted or bare value, or one masked already
     // (a bearer token's). ":line 12" after a file name is a stack frame's position, not a pair.
-    [GeneratedRegex(@"(?<name>""[^""\s]{1,64}""|'[^'\s]{1,64}'|[A-Za-z0-9_.\-]{1,64})(?<separator>\s*[=:]\s*)(?!line \d)(?<value>""(?:[^""\\]|\\.)*""|'[^']*'|(?i:bearer\s+)?\*\*\*\(\d+\)|[^\s&,;""'<>(){}\[\]]+)", RegexOptions.CultureInvariant)]
+    // A bare value stops at "?", so an address's scheme ("https:") does not swallow its query's first pair.
+    [GeneratedRegex(@"(?<name>""[^""\s]{1,64}""|'[^'\s]{1,64}'|[A-Za-z0-9_.\-]{1,64})(?<separator>\s*[=:]\s*)(?!line \d)(?<value>""(?:[^""\\]|\\.)*""|'[^']*'|(?i:bearer\s+)?\*\*\*\(\d+\)|[^\s&,;""'<>(){}\[\]?]+)", RegexOptions.CultureInvariant)]
     private static partial Regex Pair();
 }

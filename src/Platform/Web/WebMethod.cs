@@ -5,4 +5,5 @@ public enum WebMethod
     Get = 0,
     Post = 1,
     Head = 2,
+    Delete = 3,
 }

@@ -46,6 +46,7 @@ public sealed partial class WebRequest : IWaitable, IDisposable
     long _received;
     long _expected = -1;
     long _bodyLimit = WebLimits.DefaultMaxBodyBytes;
+    long _maxBodyBytes = long.MaxValue;
     int _sent;
     int _started;
     int _aborted;
@@ -67,6 +68,10 @@ public sealed partial class WebRequest : IWaitable, IDisposable
     public static WebRequest Get(string url) => new(url, WebMethod.Get);
 
     public static WebRequest Head(string url) => new(url, WebMethod.Head);
+
+    /// <summary>A body-less DELETE.</summary>
+    [ScriptHidden]
+    public static WebRequest Delete(string url) => new(url, WebMethod.Delete);
 
     /// <summary>A POST of exactly these bytes; no content type is set unless a header says so.</summary>
     public static WebRequest Post(string url, byte[] body)
@@ -91,6 +96,21 @@ public sealed partial class WebRequest : IWaitable, IDisposable
 
     /// <summary>Seconds the whole exchange may take, body included, counted from when it starts running; 0 waits for ever.</summary>
     public int Timeout { get; set; }
+
+    /// <summary>
+    /// This request's own bound on its reply body, for callers that know their answers are small
+    /// (a picture, a short JSON text); it can only lower <see cref="WebLimits.MaxBodyBytes"/>, never lift it.
+    /// </summary>
+    [ScriptHidden]
+    public long MaxBodyBytes
+    {
+        get => Math.Min(_maxBodyBytes, WebLimits.MaxBodyBytes);
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegative(value);
+            _maxBodyBytes = value;
+        }
+    }
 
     /// <summary>Redirects followed; 0 hands back the redirect answer itself.</summary>
     public int RedirectLimit { get; set; } = DefaultRedirectLimit;
@@ -156,7 +176,7 @@ public sealed partial class WebRequest : IWaitable, IDisposable
         {
             throw new InvalidOperationException("a web request is sent once");
         }
-        _bodyLimit = WebLimits.MaxBodyBytes;
+        _bodyLimit = MaxBodyBytes;
         // The place in line is taken here, on the sending thread, so requests run in the order they
         // were sent; the exchange itself goes to the thread pool.
         var turn = WebTransport.Gate.EnterAsync(_cancel.Token);
@@ -400,6 +420,7 @@ public sealed partial class WebRequest : IWaitable, IDisposable
     {
         WebMethod.Post => HttpMethod.Post,
         WebMethod.Head => HttpMethod.Head,
+        WebMethod.Delete => HttpMethod.Delete,
         _ => HttpMethod.Get,
     };
 }

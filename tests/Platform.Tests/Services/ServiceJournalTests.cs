@@ -73,11 +73,14 @@ public sealed class ServiceJournalTests : IDisposable
     {
         new ServiceClient("web").Call("open",
             ("url", "https://example.test/login?user=bob&token=abc123&lang=en"),
+            ("callback", "https://example.test/done?access_token=q9q9q9&state=7"),
             ("body", "{\"sessionId\":\"s3cr3t\",\"code\":5}"),
             ("note", "sent with " + Jwt));
 
         var text = File.ReadAllText(_file);
         Assert.DoesNotContain("abc123", text, StringComparison.Ordinal);
+        Assert.DoesNotContain("q9q9q9", text, StringComparison.Ordinal);
+        Assert.Contains("state=7", text, StringComparison.Ordinal);
         Assert.DoesNotContain("s3cr3t", text, StringComparison.Ordinal);
         Assert.DoesNotContain(Jwt, text, StringComparison.Ordinal);
         Assert.Contains("user=bob", text, StringComparison.Ordinal);

@@ -36,7 +36,7 @@ public sealed class AppUpdateState : ZentiroFSMState
     {
         try
         {
-            FBToolKit.FacebookLogAppEvent("qz_hot_update_start", 0, string.Empty);
+            FBToolKit.Instance.FacebookLogAppEvent("qz_hot_update_start", 0, string.Empty);
             // From here on the build record's revision means the content revision on this device.
             if (AppData.ChannelData is { } record)
             {
@@ -61,7 +61,7 @@ public sealed class AppUpdateState : ZentiroFSMState
     /// <summary>Exit, called by the state machine; answers of the network check go to the scripts alone from now on.</summary>
     public override void OnLeave(ZentiroFSMState? next)
     {
-        FBToolKit.FacebookLogAppEvent("qz_hot_update_end", 0, string.Empty);
+        FBToolKit.Instance.FacebookLogAppEvent("qz_hot_update_end", 0, string.Empty);
         ZentiroHttpClient.getInstance().ReceiveNetDetectionHandler -= HttpDetectionHandler;
     }
 
@@ -187,7 +187,7 @@ public sealed class AppUpdateState : ZentiroFSMState
     {
         ShowStep(5);
         AppData.HotUpdateData = new HotUpdateData();
-        FBToolKit.FacebookLogAppEvent("qz_skip_hot_update", 0, string.Empty);
+        FBToolKit.Instance.FacebookLogAppEvent("qz_skip_hot_update", 0, string.Empty);
         PersistentDataMgr.DeleteKey(PokerConst.HotUpdateURLProtocolKey);
         PersistentDataMgr.DeleteKey(PokerConst.HotUpdateURLHostKey);
         PersistentDataMgr.DeleteKey(PokerConst.HotUpdateURLPathKey);
@@ -389,7 +389,7 @@ public sealed class AppUpdateState : ZentiroFSMState
         }
         else
         {
-            FBToolKit.FacebookLogAppEvent("qz_request_hot_update_info", 0, string.Empty);
+            FBToolKit.Instance.FacebookLogAppEvent("qz_request_hot_update_info", 0, string.Empty);
         }
         var url = Util.HotUpdateInfoUrl;
         // The override has its own check; this one also covers built-in parts a script has changed.
