@@ -44,11 +44,35 @@ public sealed class Camera : Behaviour
     [TemplateField]
     public float farClipPlane { get; set; } = 10f;
 
+    /// <summary>The part of what it draws onto that the camera fills, as fractions of its width and height from the top-left.</summary>
+    public ScreenRect rect { get; set; } = new(0, 0, 1, 1);
+
+    /// <summary>Where the camera draws: a render target, or the screen for none. A camera with a target is left out of the screen's frame.</summary>
+    public RenderTexture? targetTexture
+    {
+        get => IsNone(_target) ? null : _target;
+        set => _target = value;
+    }
+
+    RenderTexture? _target;
+
     /// <summary>Width over height of what the camera draws onto.</summary>
     public float aspect => Screen.Height == 0 ? 1f : (float)Screen.Width / Screen.Height;
 
     /// <summary>The enabled cameras in ascending depth (ties in the order they were enabled).</summary>
     public static IReadOnlyList<Camera> allCameras => s_enabled;
+
+    /// <summary>Draws what the camera sees into its target now, outside the frame's own drawing; a camera without a target draws nothing here.</summary>
+    public void Render()
+    {
+        var target = targetTexture;
+        if (target is null)
+        {
+            EngineLog.Warning($"Camera '{Node.Name}' has no render target to render into; it draws with the frame.");
+            return;
+        }
+        Graphics.Backend.Render(this, target);
+    }
 
     /// <summary>Whether the camera draws nodes on that layer.</summary>
     public bool Sees(int layer) => (cullingMask & (1 << layer)) != 0;
