@@ -119,7 +119,7 @@ internal static class DesktopDeviceFeatures
         var attachment = c.TextOrEmpty(5);
         if (attachment.Length > 0)
         {
-            var full = DesktopInstallers.ResolveInData(attachment, "pathToImageAttachment");
+            var full = FolderConfinement.ResolveDataFile(attachment, "pathToImageAttachment");
             EngineLog.Info($"The mail draft opens without its attachment {full}: a desktop mail address carries no files.");
         }
         var query = new StringBuilder();

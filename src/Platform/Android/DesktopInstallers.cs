@@ -57,7 +57,7 @@ public static class DesktopInstallers
         {
             throw new ArgumentException("Only http and https addresses are downloaded.", nameof(url));
         }
-        var full = ResolveInData(savePath, nameof(savePath));
+        var full = FolderConfinement.ResolveDataFile(savePath, nameof(savePath));
         Interlocked.Increment(ref s_running);
         _ = Task.Run(() => RunAsync(address, full));
     }
@@ -65,27 +65,10 @@ public static class DesktopInstallers
     /// <summary>Refuses to install a package: nothing downloaded is run on the desktop. The package is named in the log with its SHA-256.</summary>
     public static void Install(string? apkPath)
     {
-        var full = ResolveInData(apkPath, nameof(apkPath));
+        var full = FolderConfinement.ResolveDataFile(apkPath, nameof(apkPath));
         var hash = KnownHash(full) ?? "unknown (no such file)";
         ServiceJournal.Record(AndroidLayer.JournalService, "install refused", ("path", full), ("sha256", hash));
         EngineLog.Warning($"Installing packages is not available on this platform: {full} (SHA-256 {hash}) was not installed and is never started.");
-    }
-
-    /// <summary>The full path of a script's name for a file of the data folder; a name that leads out of it is refused.</summary>
-    public static string ResolveInData(string? name, string what)
-    {
-        if (string.IsNullOrEmpty(name))
-        {
-            throw new ArgumentException($"No {what} was given.", what);
-        }
-        bool inside = Path.IsPathRooted(name)
-            ? FolderConfinement.TryInside(Folders.PersistentData, name, out var full)
-            : PathGuard.TryResolve(Folders.PersistentData, name, out full);
-        if (!inside || Path.EndsInDirectorySeparator(name) || full == Path.GetFullPath(Folders.PersistentData))
-        {
-            throw new UnauthorizedAccessException($"'{name}' is not a file inside the app's data folder.");
-        }
-        return full;
     }
 
     static string? KnownHash(string full)

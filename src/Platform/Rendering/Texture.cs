@@ -72,18 +72,18 @@ public sealed class Texture : EngineObject
     /// bottom; the copy stays upright. The part of the area outside the source is left as it was.
     /// Main thread only, once the frame has been drawn.
     /// </summary>
-    public void ReadPixels(ScreenRect area, int destX, int destY)
+    public void ReadPixels(Rect area, int destX, int destY)
     {
         var pixels = Pixels ?? throw new InvalidOperationException("The texture holds no pixels in memory.");
         var source = RenderTexture.active;
         int sourceWidth = source?.width ?? Screen.Width;
         int sourceHeight = source?.height ?? Screen.Height;
-        int x = (int)area.X;
-        int y = (int)area.Y;
+        int x = (int)area.x;
+        int y = (int)area.y;
         int x0 = Math.Max(0, x);
         int y0 = Math.Max(0, y);
-        int x1 = Math.Min(sourceWidth, x + (int)area.Width);
-        int y1 = Math.Min(sourceHeight, y + (int)area.Height);
+        int x1 = Math.Min(sourceWidth, x + (int)area.width);
+        int y1 = Math.Min(sourceHeight, y + (int)area.height);
         // The destination bounds the copy as well.
         x1 = Math.Min(x1, x0 + Width - (destX + x0 - x));
         y1 = Math.Min(y1, y0 + Height - (destY + y0 - y));
