@@ -38,11 +38,9 @@ public sealed partial class NativeToolkit : Behaviour, IAndroidMessageReceiver
                 s_instance = bridge;
                 s_go = node;
                 node.MarkKeepAcrossLoads();
-                if (AndroidLayer.IsPresent)
-                {
-                    s_obj?.Dispose();
-                    s_obj = new AndroidJavaClass(JavaClass);
-                }
+                // A new bridge opens a new handle; the one of a bridge that went without its destroy step goes now.
+                s_obj?.Dispose();
+                s_obj = AndroidLayer.IsPresent ? new AndroidJavaClass(JavaClass) : null;
             }
             return s_instance!;
         }

@@ -29,10 +29,13 @@ public static class DesktopDevice
         set => Volatile.Write(ref s_sysfsRoot, string.IsNullOrEmpty(value) ? "/sys" : value);
     }
 
-    /// <summary>The system's description ("Debian GNU/Linux 12 (bookworm)"); a test may give its own, null goes back to the runtime's.</summary>
-    public static string OperatingSystem
+    /// <summary>The system's description ("Debian GNU/Linux 12 (bookworm)"), or <see cref="OperatingSystemOverride"/>'s.</summary>
+    public static string OperatingSystem => Volatile.Read(ref s_operatingSystem) ?? RuntimeInformation.OSDescription;
+
+    /// <summary>A description that replaces the system's (tests); null for the system's own.</summary>
+    public static string? OperatingSystemOverride
     {
-        get => Volatile.Read(ref s_operatingSystem) ?? RuntimeInformation.OSDescription;
+        get => Volatile.Read(ref s_operatingSystem);
         set => Volatile.Write(ref s_operatingSystem, value);
     }
 
