@@ -56,7 +56,8 @@ public sealed class NativeUtilsTests : IDisposable
         Assert.Matches("^[0-9a-f]{16}$", id);
         if (File.Exists("/etc/machine-id"))
         {
-            Assert.DoesNotContain(File.ReadAllText("/etc/machine-id").Trim(), id, StringComparison.Ordinal);
+            // Not the machine id cut to the length of an Android id: a hash of it.
+            Assert.NotEqual(File.ReadAllText("/etc/machine-id").Trim()[..16], id);
         }
     }
 
