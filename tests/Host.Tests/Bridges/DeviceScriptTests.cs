@@ -53,6 +53,8 @@ public sealed class DeviceScriptTests
             local function onProgress(p) progress[#progress + 1] = p end
             function Main()
               SDKMgr.Instance:RegisterOperateType("OnGetLocation", "where")
+              SDKMgr.Instance:RegisterOperateType("OnDialogPress", "leave")
+              NativeToolkit.ShowConfirm("Leave?", "Your seat is kept.", function() end, "Leave", "Stay")
               NativeUtils.CopyToClipboard("room 7")
               pasted = NativeUtils.GetTextFromClipboard()
               sameId = NativeUtils.GetUUID() == NativeUtils.GetIDFA()
@@ -67,7 +69,17 @@ public sealed class DeviceScriptTests
               hidden = NativeUtilsForAndroid == nil
             end
             """);
-        f.Start();
+        f.Host.BetweenFrames += AndroidMessages.Deliver;
+        try
+        {
+            f.Start();
+            f.Host.Step(0.02);
+        }
+        finally
+        {
+            f.Host.BetweenFrames -= AndroidMessages.Deliver;
+            AndroidMessages.Clear();
+        }
 
         Assert.Equal("room 7", f.Eval("pasted"));
         Assert.Equal(true, f.Eval("sameId"));
@@ -80,5 +92,7 @@ public sealed class DeviceScriptTests
             """{"stateCode":"1","Method":"OnGetLocation","longitude":"0","latitude":"0","precision":"","source":"","address":"","reason":"-1"}""",
             f.Eval("got[1]"));
         Assert.Equal(true, f.Eval("gps.firstWakeUp"));
+        // Headless, the confirm nobody saw is answered as not confirmed; the script's callback is not used.
+        Assert.Equal("""{"Method":"OnDialogPress","res":false}""", f.Eval("got[2]"));
     }
 }

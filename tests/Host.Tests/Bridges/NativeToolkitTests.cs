@@ -261,6 +261,20 @@ public sealed class NativeToolkitTests : IDisposable
     }
 
     [Fact]
+    public void Local_notifications_are_scheduled_and_cleared_through_the_layer()
+    {
+        NativeToolkit.ScheduleLocalNotification("Daily bonus", "Your chips are waiting", 11, 60, "coin", true, "icon", "large");
+        NativeToolkit.ScheduleLocalNotification("Tournament", "Starts soon", 12, 30, "", false, "", "");
+        Assert.Equal(2, DesktopNotifications.Pending);
+
+        NativeToolkit.ClearLocalNotification(11);
+        Assert.Equal(1, DesktopNotifications.Pending);
+        NativeToolkit.ClearAllLocalNotifications();
+        Assert.Equal(0, DesktopNotifications.Pending);
+        Assert.False(NativeToolkit.WasLaunchedFromNotification());
+    }
+
+    [Fact]
     public void The_safe_area_is_the_whole_screen()
     {
         Assert.Equal([0f, 0f, Screen.Width, Screen.Height], NativeToolkit.GetSafeArea());
