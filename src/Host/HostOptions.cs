@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Host;
 
-/// <summary>The command line: <c>--headless --frames N --screenshot PATH --data DIR --cache DIR --content DIR --log</c>.</summary>
+/// <summary>The command line: <c>--headless --frames N --screenshot PATH --data DIR --cache DIR --content DIR --log --device-check</c>.</summary>
 public sealed class HostOptions
 {
     public bool Headless { get; private set; }
@@ -21,8 +21,11 @@ public sealed class HostOptions
 
     public bool Help { get; private set; }
 
+    /// <summary>Print what the device utilities read of this machine, then exit.</summary>
+    public bool DeviceCheck { get; private set; }
+
     public const string Usage =
-        "usage: Host [--headless] [--frames N] [--screenshot PATH] [--data DIR] [--cache DIR] [--content DIR] [--log]";
+        "usage: Host [--headless] [--frames N] [--screenshot PATH] [--data DIR] [--cache DIR] [--content DIR] [--log] [--device-check]";
 
     /// <summary>Reads the arguments; an unknown option or a missing value is an error with the reason.</summary>
     public static HostOptions Parse(IReadOnlyList<string> args)
@@ -38,6 +41,9 @@ public sealed class HostOptions
                     break;
                 case "--log":
                     o.Log = true;
+                    break;
+                case "--device-check":
+                    o.DeviceCheck = true;
                     break;
                 case "-h":
                 case "--help":

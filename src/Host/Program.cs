@@ -1,4 +1,5 @@
 using Host.App;
+using Host.Bridges;
 using Platform.Android;
 using Platform.Audio;
 using Platform.Engine;
@@ -66,6 +67,12 @@ public static class Program
             {
                 Input.Source = new RaylibInput();
                 Clipboard.Current = new RaylibClipboard();
+            }
+            if (options.DeviceCheck)
+            {
+                int checkCode = DeviceCheck.Run(Console.Out);
+                Clipboard.Current = new MemoryClipboard();
+                return checkCode;
             }
             engine.BetweenFrames += AndroidMessages.Deliver;
             engine.BetweenFrames += PurchaseService.Deliver;

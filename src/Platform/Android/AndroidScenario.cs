@@ -43,6 +43,16 @@ public static class AndroidScenario
     /// <summary>The store's product of that id ("products"; the store knows none when absent).</summary>
     public static bool TryGetProduct(string id, out ScenarioProduct product) => Current().Products.TryGetValue(id ?? string.Empty, out product!);
 
+    /// <summary>The location the desktop reports ("location"; off when absent).</summary>
+    public static LocationSettings Location => Current().Location;
+
+    /// <summary>How the user answers a request for that permission ("permissions"; null when the scenario does not say).</summary>
+    public static PermissionAnswer? PermissionFor(string permission) =>
+        Current().Permissions.TryGetValue(permission ?? string.Empty, out var answer) ? answer : null;
+
+    /// <summary>Which button a dialog nobody can see is answered with ("dialogAnswer"; null when the scenario does not say).</summary>
+    public static DialogButton? DialogAnswer => Current().DialogAnswer;
+
     /// <summary>The messages the scenario gives for a call, or null when it gives none (the built-in answers apply).</summary>
     public static IReadOnlyList<AndroidMessage>? AnswerFor(string call) =>
         Current().Answers.TryGetValue(call, out var messages) ? messages : null;
@@ -59,10 +69,15 @@ public static class AndroidScenario
         var messages = AnswerFor(call) ?? builtIn;
         for (int i = 0; i < messages.Count; i++)
         {
-            var m = messages[i];
-            ServiceJournal.Record(AndroidLayer.JournalService, "answer " + m.Target + "." + m.Method, ("call", call), ("argument", m.Argument));
-            m.Post();
+            Send(call, messages[i]);
         }
+    }
+
+    /// <summary>Sends one answer to a call as it is, journaled like the scenario's (a dialog's button, a download's progress).</summary>
+    public static void Send(string call, AndroidMessage message)
+    {
+        ServiceJournal.Record(AndroidLayer.JournalService, "answer " + message.Target + "." + message.Method, ("call", call), ("argument", message.Argument));
+        message.Post();
     }
 
     /// <summary>Writes a JSON object compactly, keys in order; for the layer's built-in answers.</summary>
@@ -214,6 +229,18 @@ public static class AndroidScenario
         if (root.TryGetProperty("products", out var products))
         {
             ReadProducts(products, snapshot);
+        }
+        if (root.TryGetProperty("location", out var location))
+        {
+            snapshot.Location = ScenarioDevice.ReadLocation(location);
+        }
+        if (root.TryGetProperty("permissions", out var permissions))
+        {
+            ScenarioDevice.ReadPermissions(permissions, snapshot.Permissions);
+        }
+        if (root.TryGetProperty("dialogAnswer", out var dialogAnswer))
+        {
+            snapshot.DialogAnswer = ScenarioDevice.ReadDialogAnswer(dialogAnswer);
         }
         if (root.TryGetProperty("answers", out var answers))
         {
@@ -414,5 +441,10 @@ public static class AndroidScenario
         public Dictionary<string, List<AndroidMessage>> Answers { get; } = new(StringComparer.Ordinal);
 
         public Dictionary<string, JsonElement> Sections { get; } = new(StringComparer.Ordinal);
+        public LocationSettings Location { get; set; } = LocationSettings.Off;
+
+        public Dictionary<string, PermissionAnswer> Permissions { get; } = new(StringComparer.Ordinal);
+
+        public DialogButton? DialogAnswer { get; set; }
     }
 }

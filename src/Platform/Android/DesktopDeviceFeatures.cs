@@ -1,55 +1,61 @@
 using System.Globalization;
+using System.Text;
+using System.Text.Json;
 using Platform.Engine;
+using Platform.Rendering;
 using static Platform.Android.JavaParameter;
 
 namespace Platform.Android;
 
 /// <summary>
 /// The desktop's com.kestrane.nativetoolkit.NativeToolKitCtr: device features with their desktop
-/// equivalents (disk, battery, network, locale, notifications, a folder to pick images from, a
-/// gallery folder), settings screens and installers logged and left alone, and the answers a phone
-/// sends later (picks, dialogs, contacts) posted to "NativeToolkit" from the scenario or built in.
+/// equivalents (disk, battery, network, locale, notifications, folders to pick images and camera
+/// shots from, a gallery folder, an address book file, dialogs drawn over the window, mail and text
+/// drafts through the desktop's handler, package downloads kept and never started), settings
+/// screens logged, and the answers a phone sends later posted to "NativeToolkit" from the
+/// scenario or built in.
 /// </summary>
 internal static class DesktopDeviceFeatures
 {
     /// <summary>Under the data folder: the user drops images here to have them picked.</summary>
     public const string PickFolderName = "pick";
 
+    /// <summary>Under the data folder: the "camera" a shot is taken with; its newest image is the shot.</summary>
+    public const string CameraFolderName = "camera";
+
     /// <summary>Under the data folder: images the scripts add to the gallery land here, in their album folder.</summary>
     public const string GalleryFolderName = "gallery";
-
-    static readonly string[] s_imageExtensions = [".png", ".jpg", ".jpeg"];
 
     public static JavaClassDefinition Define() => new JavaClassDefinition(JavaClassNames.NativeToolKitCtr)
         .Static("getAPILevel", JavaType.Int, static _ => AndroidLayer.ApiLevel)
         .Static("GetFreeDiskSpace", JavaType.Long, static _ => AndroidLayer.FreeBytes(Folders.PersistentData))
-        .Static("installApk", JavaType.Void, static _ => Refused("installApk", "the package was not installed"), Text("apkPath"))
-        .Static("downloadApp", JavaType.Void, static _ => Refused("downloadApp", "nothing was downloaded"), Text("url"), Text("savePath"))
-        .Static("openSystemUI", JavaType.Void, static _ => PhoneOnly("openSystemUI"), Text("json"))
-        .Static("openAppDetailsSetting", JavaType.Void, static _ => PhoneOnly("openAppDetailsSetting"))
-        .Static("jump2Notification", JavaType.Void, static _ => PhoneOnly("jump2Notification"))
-        .Static("openGPS", JavaType.Void, static _ => PhoneOnly("openGPS"))
-        .Static("openPhoneMessage", JavaType.Void, static _ => PhoneOnly("openPhoneMessage"), Text("json"))
-        .Static("sendEmail", JavaType.Void, static _ => PhoneOnly("sendEmail"), Text("to"), Text("cc"), Text("bcc"), Text("subject"), Text("body"), Text("pathToImageAttachment"))
+        .Static("installApk", JavaType.Void, static c => Done(() => DesktopInstallers.Install(c.Text(0))), Text("apkPath"))
+        .Static("downloadApp", JavaType.Void, static c => Done(() => DesktopInstallers.Download(c.Text(0), c.Text(1))), Text("url"), Text("savePath"))
+        .Static("openSystemUI", JavaType.Void, static c => SettingsScreen("openSystemUI", c.TextOrEmpty(0)), Text("json"))
+        .Static("openAppDetailsSetting", JavaType.Void, static _ => SettingsScreen("openAppDetailsSetting", Application.Identifier))
+        .Static("jump2Notification", JavaType.Void, static _ => SettingsScreen("jump2Notification", "notifications"))
+        .Static("openGPS", JavaType.Void, static _ => SettingsScreen("openGPS", "location"))
+        .Static("openPhoneMessage", JavaType.Void, static c => PhoneMessage(c.TextOrEmpty(0)), Text("json"))
+        .Static("sendEmail", JavaType.Void, static c => Email(c), Text("to"), Text("cc"), Text("bcc"), Text("subject"), Text("body"), Text("pathToImageAttachment"))
         .Static("initBattery", JavaType.Void, static _ => null)
         .Static("getBattery", JavaType.Int, static _ => DesktopDevice.BatteryLevel())
         .Static("initWifi", JavaType.Void, static _ => null)
-        .Static("getWifiState", JavaType.Int, static _ => DesktopDevice.IsNetworkConnected() ? 1 : 0)
-        .Static("getContact", JavaType.String, static _ => string.Empty)
+        .Static("getWifiState", JavaType.Int, static _ => DesktopDevice.IsWifiConnected() ? 1 : 0)
+        .Static("getContact", JavaType.String, static _ => DesktopContacts.ToJson())
         .Static("isNotifyEnabled", JavaType.Bool, static _ => DesktopNotifications.Notifier.IsAvailable)
         .Static("GetLocation", JavaType.Void, static _ => null)
         .Static("getSysLocation", JavaType.Void, static _ => null)
-        .Static("isGpsEnable", JavaType.Bool, static _ => false)
+        .Static("isGpsEnable", JavaType.Bool, static _ => LocationService.isEnabledByUser)
         .Static("getAndroidID", JavaType.String, static _ => DesktopDevice.DeviceId())
         .Static("getLocale", JavaType.String, static _ => CountryCode(CultureInfo.CurrentCulture))
         .Static("getLanuageCode", JavaType.String, static _ => CultureInfo.CurrentUICulture.TwoLetterISOLanguageName)
         .Static("addImageToGalleryV2", JavaType.Void, static c => AddToGallery(c.TextOrEmpty(0), c.TextOrEmpty(1)), Text("imagePath"), Text("galleryFolderName"))
-        .Static("pickImageFromGallery", JavaType.Void, static _ => Pick("pickImageFromGallery", "OnPickImage"), Text("json"))
-        .Static("takeCameraShot", JavaType.Void, static _ => Camera(), Text("json"))
+        .Static("pickImageFromGallery", JavaType.Void, static _ => Pick("pickImageFromGallery", PickFolderName, "OnPickImage"), Text("json"))
+        .Static("takeCameraShot", JavaType.Void, static _ => Pick("takeCameraShot", CameraFolderName, "OnCameraFinished"), Text("json"))
         .Static("pickContact", JavaType.Void, static _ => Contact())
-        .Static("showConfirm", JavaType.Void, static _ => Dialog("showConfirm", "No"), Text("title"), Text("message"), Text("positiveBtnText"), Text("negativeBtnText"))
-        .Static("showAlert", JavaType.Void, static _ => Dialog("showAlert", "Yes"), Text("title"), Text("message"), Text("btnText"))
-        .Static("rateThisApp", JavaType.Void, static c => Rate(c.TextOrEmpty(3)), Text("title"), Text("message"), Text("positiveBtnText"), Text("neutralBtnText"), Text("negativeBtnText"))
+        .Static("showConfirm", JavaType.Void, static c => Confirm(c), Text("title"), Text("message"), Text("positiveBtnText"), Text("negativeBtnText"))
+        .Static("showAlert", JavaType.Void, static c => Alert(c), Text("title"), Text("message"), Text("btnText"))
+        .Static("rateThisApp", JavaType.Void, static c => Rate(c), Text("title"), Text("message"), Text("positiveBtnText"), Text("neutralBtnText"), Text("negativeBtnText"))
         .Static("scheduleLocalNotification", JavaType.Void, static c => Schedule(c),
             Text("title"), Text("message"), Int("id"), Int("delayInMinutes"), Text("sound"), Bool("vibrate"), Text("smallIcon"), Text("largeIcon"))
         .Static("clearLocalNotification", JavaType.Void, static c => Clear(c.Int(0)), Int("id"))
@@ -73,18 +79,69 @@ internal static class DesktopDeviceFeatures
         }
     }
 
-    static object? Refused(string method, string what)
+    static object? Done(Action action)
     {
-        // Nothing downloaded is ever run on the desktop.
-        EngineLog.Warning($"Android call {JavaClassNames.NativeToolKitCtr}.{method} is not available on the desktop; {what}.");
+        action();
         return null;
     }
 
-    static object? PhoneOnly(string method)
+    static object? SettingsScreen(string method, string what)
     {
-        EngineLog.Info($"Android call {JavaClassNames.NativeToolKitCtr}.{method} has no desktop counterpart; ignored.");
+        // The desktop's own settings are the user's business; the request is only recorded.
+        EngineLog.Info($"Android call {JavaClassNames.NativeToolKitCtr}.{method} ({what}) opens no settings screen on the desktop.");
         return null;
     }
+
+    /// <summary>A text-message draft: {"number","content"} becomes an sms: address for the desktop's handler.</summary>
+    static object? PhoneMessage(string json)
+    {
+        string number = string.Empty;
+        string content = string.Empty;
+        using (var doc = JsonDocument.Parse(json.Length == 0 ? "{}" : json))
+        {
+            if (doc.RootElement.ValueKind == JsonValueKind.Object)
+            {
+                number = TextOf(doc.RootElement, "number");
+                content = TextOf(doc.RootElement, "content");
+            }
+        }
+        var address = "sms:" + Uri.EscapeDataString(number) + (content.Length > 0 ? "?body=" + Uri.EscapeDataString(content) : string.Empty);
+        DesktopUrl.OpenAddressOrDraft(address);
+        return null;
+    }
+
+    /// <summary>
+    /// A mail draft through a mailto: address. The attachment must be a file of the data folder; a
+    /// mailto address carries no files, so an accepted one is named in the log as left out.
+    /// </summary>
+    static object? Email(JavaCall c)
+    {
+        var attachment = c.TextOrEmpty(5);
+        if (attachment.Length > 0)
+        {
+            var full = FolderConfinement.ResolveDataFile(attachment, "pathToImageAttachment");
+            EngineLog.Info($"The mail draft opens without its attachment {full}: a desktop mail address carries no files.");
+        }
+        var query = new StringBuilder();
+        AddQuery(query, "cc", c.TextOrEmpty(1));
+        AddQuery(query, "bcc", c.TextOrEmpty(2));
+        AddQuery(query, "subject", c.TextOrEmpty(3));
+        AddQuery(query, "body", c.TextOrEmpty(4));
+        DesktopUrl.OpenAddressOrDraft("mailto:" + Uri.EscapeDataString(c.TextOrEmpty(0)).Replace("%40", "@", StringComparison.Ordinal).Replace("%2C", ",", StringComparison.Ordinal) + query);
+        return null;
+    }
+
+    static void AddQuery(StringBuilder query, string name, string value)
+    {
+        if (value.Length == 0)
+        {
+            return;
+        }
+        query.Append(query.Length == 0 ? '?' : '&').Append(name).Append('=').Append(Uri.EscapeDataString(value));
+    }
+
+    static string TextOf(JsonElement o, string key) =>
+        o.TryGetProperty(key, out var v) ? v.ValueKind == JsonValueKind.String ? v.GetString()! : v.GetRawText() : string.Empty;
 
     static object? AddToGallery(string imagePath, string album)
     {
@@ -99,10 +156,10 @@ internal static class DesktopDeviceFeatures
         return null;
     }
 
-    /// <summary>The newest image of the pick folder, or "Cancelled" when it holds none.</summary>
-    static object? Pick(string call, string message)
+    /// <summary>The newest PNG or JPEG image of a folder of the data folder (told by content, not name), or "Cancelled" when it holds none.</summary>
+    static object? Pick(string call, string folderName, string message)
     {
-        var folder = Path.Combine(Folders.PersistentData, PickFolderName);
+        var folder = Path.Combine(Folders.PersistentData, folderName);
         string? newest = null;
         var newestTime = DateTime.MinValue;
         if (Directory.Exists(folder))
@@ -110,7 +167,7 @@ internal static class DesktopDeviceFeatures
             foreach (var file in Directory.EnumerateFiles(folder))
             {
                 var time = File.GetLastWriteTimeUtc(file);
-                if (Array.IndexOf(s_imageExtensions, Path.GetExtension(file).ToLowerInvariant()) >= 0 && time > newestTime)
+                if (time > newestTime && FolderConfinement.IsRegularFile(file) && ImageSignature.IsPngOrJpeg(file))
                 {
                     newest = file;
                     newestTime = time;
@@ -119,37 +176,56 @@ internal static class DesktopDeviceFeatures
         }
         if (newest is null)
         {
-            EngineLog.Info($"No image in {folder} to pick; the pick is cancelled.");
+            EngineLog.Info($"No image in {folder} to take; the {(folderName == CameraFolderName ? "camera shot" : "pick")} is cancelled.");
         }
         AndroidScenario.Answer(call, AndroidMessage.ToNativeToolkit(message, newest ?? "Cancelled"));
         return null;
     }
 
-    static object? Camera()
-    {
-        // A desktop has no camera this layer drives: the shot is cancelled unless the scenario says otherwise.
-        AndroidScenario.Answer("takeCameraShot", AndroidMessage.ToNativeToolkit("OnCameraFinished", "Cancelled"));
-        return null;
-    }
-
+    /// <summary>The address book's first contact; an empty book answers empty texts.</summary>
     static object? Contact()
     {
+        var contacts = DesktopContacts.Read();
+        var (name, number, email) = contacts.Count > 0 ? contacts[0] : (string.Empty, string.Empty, string.Empty);
         AndroidScenario.Answer("pickContact", AndroidMessage.ToNativeToolkit(
-            "OnPickContactFinished", AndroidScenario.Json(("name", string.Empty), ("number", string.Empty), ("email", string.Empty))));
+            "OnPickContactFinished", AndroidScenario.Json(("name", name), ("number", number), ("email", email))));
         return null;
     }
 
-    static object? Dialog(string call, string answer)
+    static object? Confirm(JavaCall c)
     {
-        AndroidScenario.Answer(call, AndroidMessage.ToNativeToolkit("OnDialogPress", answer));
+        // A question nobody saw is not confirmed.
+        DesktopDialogs.Shared.Show("showConfirm", "OnDialogPress", c.TextOrEmpty(0), c.TextOrEmpty(1),
+            [
+                new DialogChoice(DialogButton.Positive, Label(c.TextOrEmpty(2), "OK"), "Yes"),
+                new DialogChoice(DialogButton.Negative, Label(c.TextOrEmpty(3), "Cancel"), "No"),
+            ],
+            DialogButton.Negative);
         return null;
     }
 
-    static object? Rate(string neutralButton)
+    static object? Alert(JavaCall c)
     {
-        AndroidScenario.Answer("rateThisApp", AndroidMessage.ToNativeToolkit("OnRatePress", neutralButton));
+        DesktopDialogs.Shared.Show("showAlert", "OnDialogPress", c.TextOrEmpty(0), c.TextOrEmpty(1),
+            [new DialogChoice(DialogButton.Positive, Label(c.TextOrEmpty(2), "OK"), "Yes")],
+            DialogButton.Positive);
         return null;
     }
+
+    static object? Rate(JavaCall c)
+    {
+        // Each button answers with its own text, as the phone's rating dialog does; an unseen one is put off.
+        DesktopDialogs.Shared.Show("rateThisApp", "OnRatePress", c.TextOrEmpty(0), c.TextOrEmpty(1),
+            [
+                new DialogChoice(DialogButton.Positive, Label(c.TextOrEmpty(2), "Rate"), c.TextOrEmpty(2)),
+                new DialogChoice(DialogButton.Neutral, Label(c.TextOrEmpty(3), "Later"), c.TextOrEmpty(3)),
+                new DialogChoice(DialogButton.Negative, Label(c.TextOrEmpty(4), "No"), c.TextOrEmpty(4)),
+            ],
+            DialogButton.Neutral);
+        return null;
+    }
+
+    static string Label(string text, string fallback) => string.IsNullOrWhiteSpace(text) ? fallback : text;
 
     static object? Schedule(JavaCall c)
     {

@@ -1,11 +1,12 @@
 using Platform.Engine;
+using Platform.Services;
 
 namespace Platform.Android;
 
 /// <summary>
-/// Local notifications on the desktop: each is shown by the notifier once its delay has passed,
-/// unless it is cleared first; scheduling an id again replaces the earlier one. Pending ones do
-/// not outlive the process. Any thread may call; timers fire on the time provider's threads.
+/// Local notifications on the desktop: once its delay has passed, unless it is cleared first, each
+/// is journaled and shown by the notifier where the desktop has one; scheduling an id again
+/// replaces the earlier one. Pending ones do not outlive the process. Any thread may call; timers fire on the time provider's threads.
 /// </summary>
 public static class DesktopNotifications
 {
@@ -82,8 +83,14 @@ public static class DesktopNotifications
             s_pending.Remove(due.Id);
             timer.Dispose();
         }
+        ServiceJournal.Record(AndroidLayer.JournalService, "notification due", ("id", due.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)), ("title", due.Title), ("message", due.Message));
         try
         {
+            if (!Notifier.IsAvailable)
+            {
+                EngineLog.Info($"Local notification {due.Id} is due, and the desktop has no notifier to show it: {due.Title}");
+                return;
+            }
             Notifier.Show(due.Title, due.Message);
         }
         catch (Exception e)

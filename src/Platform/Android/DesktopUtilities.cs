@@ -27,10 +27,14 @@ internal static class DesktopUtilities
             return null;
         });
 
-    /// <summary>The permission calls: a desktop app holds every permission it asks about (Android's PERMISSION_GRANTED is 0).</summary>
+    /// <summary>The permission calls, answered by the desktop's permission store (Android's PERMISSION_GRANTED is 0, PERMISSION_DENIED -1).</summary>
     public static JavaClassDefinition DefineActivity() => new JavaClassDefinition(JavaClassNames.Activity)
-        .Static("checkCallingOrSelfPermission", JavaType.Int, static _ => 0, Text("permission"))
-        .Static("requestPermissions", JavaType.Void, static _ => null, Text("permission"));
+        .Static("checkCallingOrSelfPermission", JavaType.Int, static c => AndroidPermissions.HasUserAuthorizedPermission(c.TextOrEmpty(0)) ? 0 : -1, Text("permission"))
+        .Static("requestPermissions", JavaType.Void, static c =>
+        {
+            AndroidPermissions.RequestUserPermission(c.TextOrEmpty(0));
+            return null;
+        }, Text("permission"));
 
     public static JavaClassDefinition DefineClipboard() => new JavaClassDefinition(JavaClassNames.ClipboardTools)
         .Static("copyTextToClipboard", JavaType.Void, static c =>

@@ -1,6 +1,6 @@
 namespace Platform.Android;
 
-/// <summary>Hands a web address to the desktop's handler. Receives only http and https addresses (<see cref="DesktopUrl"/> checks first).</summary>
+/// <summary>Hands an address to the desktop's handler. Receives only the schemes <see cref="DesktopUrl"/> lets through.</summary>
 public interface IUrlOpener
 {
     /// <summary>Whether the handler was started.</summary>

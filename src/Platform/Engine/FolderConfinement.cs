@@ -48,6 +48,27 @@ public static class FolderConfinement
             || (!write && TryInside(Folders.Content, name, out full));
     }
 
+    /// <summary>
+    /// The full path of a file of the data folder that a script names (relative to the data folder,
+    /// or absolute inside it), for the device features that keep their files there only; anything
+    /// else, the folder itself and a name ending in a separator included, is refused.
+    /// </summary>
+    public static string ResolveDataFile(string? name, string what)
+    {
+        if (string.IsNullOrEmpty(name))
+        {
+            throw new ArgumentException($"No {what} was given.", what);
+        }
+        bool inside = Path.IsPathRooted(name)
+            ? TryInside(Folders.PersistentData, name, out var full)
+            : PathGuard.TryResolve(Folders.PersistentData, name, out full);
+        if (!inside || Path.EndsInDirectorySeparator(name) || full == Path.GetFullPath(Folders.PersistentData))
+        {
+            throw new UnauthorizedAccessException($"'{name}' is not a file inside the app's data folder.");
+        }
+        return full;
+    }
+
     /// <summary>The full path of an absolute <paramref name="name"/> when it lies inside <paramref name="root"/>.</summary>
     public static bool TryInside(string root, string name, out string full)
     {

@@ -53,11 +53,21 @@ public sealed class Camera : Behaviour
         set => _aspect = value > 0f && float.IsFinite(value) ? value : 0f;
     }
 
+    /// <summary>The part of what it draws onto that the camera fills, as fractions of its width and height from the top-left.</summary>
+    public ScreenRect rect { get; set; } = new(0, 0, 1, 1);
+
     /// <summary>
-    /// Where the camera draws: a render texture instead of the screen. Its pass is built at the
-    /// texture's size; the desktop's GPU backend does not draw such passes onto the screen.
+    /// Where the camera draws: a render texture instead of the screen, or the screen for none. A
+    /// camera with a target is left out of the screen's frame; its own pass is built at the
+    /// texture's size when it renders.
     /// </summary>
-    public RenderTexture? targetTexture { get; set; }
+    public RenderTexture? targetTexture
+    {
+        get => IsNone(_target) ? null : _target;
+        set => _target = value;
+    }
+
+    RenderTexture? _target;
 
     /// <summary>The program everything this camera draws is drawn with instead of its own, or null (see <see cref="SetReplacementShader"/>).</summary>
     public Shader? replacementShader { get; private set; }
@@ -87,6 +97,18 @@ public sealed class Camera : Behaviour
 
     /// <summary>The enabled cameras in ascending depth (ties in the order they were enabled).</summary>
     public static IReadOnlyList<Camera> allCameras => s_enabled;
+
+    /// <summary>Draws what the camera sees into its target now, outside the frame's own drawing; a camera without a target draws nothing here.</summary>
+    public void Render()
+    {
+        var target = targetTexture;
+        if (target is null)
+        {
+            EngineLog.Warning($"Camera '{Node.Name}' has no render target to render into; it draws with the frame.");
+            return;
+        }
+        Graphics.Backend.Render(this, target);
+    }
 
     /// <summary>Whether the camera draws nodes on that layer.</summary>
     public bool Sees(int layer) => (cullingMask & (1 << layer)) != 0;

@@ -54,6 +54,8 @@ public sealed unsafe partial class RaylibWindow : IWindow
     readonly Font _font;
     readonly bool _ownsFont;
     readonly float _spacingPerPixel;
+    // Camera renders and pixel reads need this window's GL context, so they live and die with it.
+    readonly RaylibGraphics _graphics = new();
     byte[] _utf8 = new byte[256];
     bool _inFrame;
     bool _disposed;
@@ -127,7 +129,9 @@ public sealed unsafe partial class RaylibWindow : IWindow
         Raylib.SetTargetFPS(targetFps);
 
         var (font, owned) = LoadUiFont();
-        return new RaylibWindow(font, owned);
+        var window = new RaylibWindow(font, owned);
+        Graphics.Backend = window._graphics;
+        return window;
     }
 
     public bool IsHeadless => false;
@@ -252,6 +256,11 @@ public sealed unsafe partial class RaylibWindow : IWindow
             return;
         }
         _disposed = true;
+        if (ReferenceEquals(Graphics.Backend, _graphics))
+        {
+            Graphics.UseHeadless();
+        }
+        _graphics.Dispose();
         if (_ownsFont)
         {
             Raylib.UnloadFont(_font);

@@ -4,9 +4,12 @@ using Platform.Scripting;
 namespace Platform.Rendering;
 
 /// <summary>
-/// A texture that cameras draw into (<see cref="Camera.targetTexture"/>). Temporary ones come from
-/// a pool keyed by size, depth and format and go back to it when released, so effects that take
-/// one every time they start do not make a new one each time. Main thread only.
+/// An image a camera draws into instead of the screen (<see cref="Camera.targetTexture"/>). The GPU
+/// copy is made by the graphics backend on the first render and released when the target is
+/// destroyed; headless runs have none and read it as black. <see cref="active"/> is where pixel
+/// reads come from (the screen when none). Temporary ones come from a pool keyed by size, depth and
+/// format and go back to it when released, so effects that take one every time they start do not
+/// make a new one each time. Main thread only.
 /// </summary>
 [ScriptVisible]
 public sealed class RenderTexture : EngineObject
@@ -15,12 +18,16 @@ public sealed class RenderTexture : EngineObject
     const int MaxPooled = 16;
 
     static readonly List<RenderTexture> s_free = new();
+    static RenderTexture? s_active;
 
     public RenderTexture(int width, int height, int depth, RenderTextureFormat format = RenderTextureFormat.Default) : base("RenderTexture")
     {
-        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
-        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
-        ArgumentOutOfRangeException.ThrowIfNegative(depth);
+        ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
+        if (depth is not (0 or 16 or 24 or 32))
+        {
+            throw new ArgumentOutOfRangeException(nameof(depth), "A depth buffer has 0, 16, 24 or 32 bits.");
+        }
         this.width = width;
         this.height = height;
         this.depth = depth;
@@ -31,7 +38,7 @@ public sealed class RenderTexture : EngineObject
 
     public int height { get; }
 
-    /// <summary>Bits of the depth buffer; 0 for none.</summary>
+    /// <summary>Bits of the depth buffer (0: none).</summary>
     public int depth { get; }
 
     public RenderTextureFormat format { get; }
@@ -43,6 +50,16 @@ public sealed class RenderTexture : EngineObject
 
     /// <summary>Temporaries waiting in the pool.</summary>
     public static int pooledCount => s_free.Count;
+
+    /// <summary>Where pixel reads come from; none reads the screen. A destroyed target reads as none.</summary>
+    public static RenderTexture? active
+    {
+        get => IsNone(s_active) ? null : s_active;
+        set => s_active = value;
+    }
+
+    /// <summary>The backend's own handle of the GPU copy, or null while there is none.</summary>
+    internal object? GpuTarget { get; set; }
 
     /// <summary>A texture of that kind from the pool, or a new one.</summary>
     public static RenderTexture GetTemporary(int width, int height, int depth = 0, RenderTextureFormat format = RenderTextureFormat.Default)
@@ -79,6 +96,8 @@ public sealed class RenderTexture : EngineObject
     internal override void DestroyNow()
     {
         s_free.Remove(this);
+        Graphics.Backend.Release(this);
+        GpuTarget = null;
         MarkDestroyed();
     }
 }

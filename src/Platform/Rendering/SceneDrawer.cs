@@ -26,41 +26,56 @@ public static class SceneDrawer
 
     public static void RemovePreparer(IDrawPreparer preparer) => s_preparers.Remove(preparer);
 
+    /// <summary>The frame's list for the screen: every enabled camera that has no render target of its own.</summary>
     public static void Build(DrawList list, int screenWidth, int screenHeight)
     {
-        list.Reset(screenWidth, screenHeight);
-        for (int i = 0; i < s_preparers.Count; i++)
-        {
-            s_preparers[i].PrepareDraw(screenWidth, screenHeight);
-        }
-        Camera.SortByDepth();
-        s_sources.RemoveAll(static s => !s.Node.IsAlive);
+        Prepare(list, screenWidth, screenHeight);
         var cameras = Camera.allCameras;
         for (int c = 0; c < cameras.Count; c++)
         {
             var camera = cameras[c];
-            if (!camera.IsActiveAndEnabled)
+            if (!camera.IsActiveAndEnabled || camera.targetTexture is not null)
             {
                 continue;
             }
-            list.BeginPass(camera);
-            var target = camera.targetTexture;
-            Matrix4x4 worldToScreen = target is { IsAlive: true }
-                ? camera.WorldToScreenMatrix(target.width, target.height)
-                : camera.WorldToScreenMatrix(screenWidth, screenHeight);
-            for (int s = 0; s < s_sources.Count; s++)
-            {
-                var source = s_sources[s];
-                if (!source.Node.IsAlive)
-                {
-                    continue;
-                }
-                if (camera.Sees(source.Node.Layer))
-                {
-                    source.Submit(list, camera, worldToScreen);
-                }
-            }
-            list.EndPass();
+            AddPass(list, camera, screenWidth, screenHeight);
         }
+    }
+
+    /// <summary>One camera's list, at the size of what it draws into (a render of that camera alone).</summary>
+    public static void BuildCamera(DrawList list, Camera camera, int width, int height)
+    {
+        Prepare(list, width, height);
+        AddPass(list, camera, width, height);
+    }
+
+    static void Prepare(DrawList list, int width, int height)
+    {
+        list.Reset(width, height);
+        for (int i = 0; i < s_preparers.Count; i++)
+        {
+            s_preparers[i].PrepareDraw(width, height);
+        }
+        Camera.SortByDepth();
+        s_sources.RemoveAll(static s => !s.Node.IsAlive);
+    }
+
+    static void AddPass(DrawList list, Camera camera, int width, int height)
+    {
+        list.BeginPass(camera);
+        Matrix4x4 worldToScreen = camera.WorldToScreenMatrix(width, height);
+        for (int s = 0; s < s_sources.Count; s++)
+        {
+            var source = s_sources[s];
+            if (!source.Node.IsAlive)
+            {
+                continue;
+            }
+            if (camera.Sees(source.Node.Layer))
+            {
+                source.Submit(list, camera, worldToScreen);
+            }
+        }
+        list.EndPass();
     }
 }

@@ -65,12 +65,50 @@ public sealed class Texture : EngineObject
         return new ColorRgba(pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]);
     }
 
+    /// <summary>
+    /// Copies an area of the active render target (the screen when none) into the pixels, to be
+    /// seen after <see cref="Apply"/>. The area's corners are whole pixels (fractions are cut off)
+    /// and, as the engine's pixel reads count them, its y and <paramref name="destY"/> count from the
+    /// bottom; the copy stays upright. The part of the area outside the source is left as it was.
+    /// Main thread only, once the frame has been drawn.
+    /// </summary>
+    public void ReadPixels(Rect area, int destX, int destY)
+    {
+        var pixels = Pixels ?? throw new InvalidOperationException("The texture holds no pixels in memory.");
+        var source = RenderTexture.active;
+        int sourceWidth = source?.width ?? Screen.Width;
+        int sourceHeight = source?.height ?? Screen.Height;
+        int x = (int)area.x;
+        int y = (int)area.y;
+        int x0 = Math.Max(0, x);
+        int y0 = Math.Max(0, y);
+        int x1 = Math.Min(sourceWidth, x + (int)area.width);
+        int y1 = Math.Min(sourceHeight, y + (int)area.height);
+        // The destination bounds the copy as well.
+        x1 = Math.Min(x1, x0 + Width - (destX + x0 - x));
+        y1 = Math.Min(y1, y0 + Height - (destY + y0 - y));
+        if (x1 <= x0 || y1 <= y0 || destX + x0 - x < 0 || destY + y0 - y < 0)
+        {
+            EngineLog.Warning($"ReadPixels: the area {area} has no pixels inside the {sourceWidth}x{sourceHeight} source and this {Width}x{Height} texture.");
+            return;
+        }
+        int w = x1 - x0;
+        int h = y1 - y0;
+        var read = Graphics.Backend.ReadPixels(source, x0, sourceHeight - y1, w, h);
+        int left = destX + x0 - x;
+        int top = Height - (destY + y0 - y) - h;
+        for (int r = 0; r < h; r++)
+        {
+            read.AsSpan(r * w * 4, w * 4).CopyTo(pixels.AsSpan(((top + r) * Width + left) * 4, w * 4));
+        }
+    }
+
     /// <summary>Marks the pixels changed, so the next draw uploads them.</summary>
     public void Apply() => Version++;
 
     /// <summary>
-    /// Reads a PNG, JPEG or BMP file into memory (no window needed), or null when it cannot be
-    /// decoded. The name comes from scripts: it must be a regular file inside the app's data, cache
+    /// Reads a PNG, JPEG or BMP file into memory (no window needed), its format told by its content,
+    /// or null when it cannot be decoded. The name comes from scripts: it must be a regular file inside the app's data, cache
     /// or content folders (an absolute name, or one relative to the data folder), else this throws.
     /// </summary>
     public static Texture? LoadFile(string path)
@@ -83,11 +121,15 @@ public sealed class Texture : EngineObject
         return LoadFromFile(full);
     }
 
-    /// <summary>Reads an image file the host itself chose (a content or resource file) into memory, or null when it cannot be decoded.</summary>
+    /// <summary>
+    /// Reads an image file the host itself chose (a content or resource file) into memory, or null
+    /// when it cannot be decoded. The format is told by the file's first bytes, and by its name only
+    /// for formats without a signature known here.
+    /// </summary>
     internal static unsafe Texture? LoadFromFile(string path)
     {
         var bytes = File.ReadAllBytes(path);
-        string ext = Path.GetExtension(path).ToLowerInvariant();
+        string ext = ImageSignature.Extension(bytes) ?? Path.GetExtension(path).ToLowerInvariant();
         if (ext.Length == 0)
         {
             return null;

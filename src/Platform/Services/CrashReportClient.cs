@@ -51,10 +51,16 @@ public static class CrashReportClient
         ServiceJournal.Record(ServiceName, "setUserId", ("userId", UserId));
     }
 
+    /// <summary>The default record every later report file carries (channel, version, user, upload delay in seconds); empty until configured.</summary>
+    public static (string Channel, string Version, string User, long Delay) DefaultRecord { get; private set; } = (string.Empty, string.Empty, string.Empty, 0);
+
     /// <summary>The values every later report carries: channel, version, user and the upload delay in seconds.</summary>
-    public static void ConfigDefault(string channel, string version, string user, long delay) =>
+    public static void ConfigDefault(string channel, string version, string user, long delay)
+    {
+        DefaultRecord = (channel ?? string.Empty, version ?? string.Empty, user ?? string.Empty, delay);
         ServiceJournal.Record(ServiceName, "configDefault",
             ("channel", channel), ("version", version), ("user", user), ("delay", delay.ToString(CultureInfo.InvariantCulture)));
+    }
 
     public static void InstallUnhandledErrorHandler()
     {
@@ -138,6 +144,10 @@ public static class CrashReportClient
             w.WriteString("message", report.Message);
             w.WriteString("stackTrace", report.StackTrace);
             w.WriteString("userId", UserId);
+            var record = DefaultRecord;
+            w.WriteString("channel", record.Channel);
+            w.WriteString("version", record.Version);
+            w.WriteString("user", record.User);
             w.WriteBoolean("debug", DebugMode);
             w.WriteEndObject();
         }

@@ -50,7 +50,7 @@ public sealed partial class UICamera
             for (int t = 0; t < s_targets.Count; t++)
             {
                 var node = s_targets[t].Node;
-                if (!node.ActiveInHierarchy || !camera.Sees(node.Layer) || !Contains(node, world))
+                if (!node.ActiveInHierarchy || !camera.Sees(node.Layer) || (s_cameras[c].eventReceiverMask & (1 << node.Layer)) == 0 || !Contains(node, world))
                 {
                     continue;
                 }

@@ -54,6 +54,9 @@ public sealed partial class UICamera : Behaviour
     /// <summary>The camera this dispatcher turns screen points into world points with.</summary>
     public Camera? cachedCamera => _camera is { IsAlive: true } ? _camera : _camera = Node.GetComponent<Camera>();
 
+    /// <summary>The layers (one bit each) whose nodes this dispatcher sends events to; every layer by default.</summary>
+    public int eventReceiverMask { get; set; } = -1;
+
     /// <summary>The enabled dispatchers, in the order they were enabled.</summary>
     public static IReadOnlyList<UICamera> list => s_cameras;
 
@@ -71,6 +74,11 @@ public sealed partial class UICamera : Behaviour
     {
         PruneCameras();
         if (s_cameras.Count == 0 || !ReferenceEquals(s_cameras[0], this))
+        {
+            return;
+        }
+        // A device dialog over the window takes the pointer and the keys while it shows.
+        if (WindowOverlays.IsModalOpen)
         {
             return;
         }

@@ -6,7 +6,8 @@ namespace Platform.Tests.Android;
 
 /// <summary>
 /// A fresh data folder for the Android layer's tests, with the journal and the scenario inside it;
-/// puts the folders back and forgets the scenario when disposed.
+/// puts the folders back and forgets the scenario, the dialogs, the location service and the sysfs
+/// root when disposed.
 /// </summary>
 internal sealed class AndroidTestFolder : IDisposable
 {
@@ -47,6 +48,9 @@ internal sealed class AndroidTestFolder : IDisposable
 
     public void Dispose()
     {
+        DesktopDialogs.Shared.Clear();
+        LocationService.Reset();
+        DesktopDevice.SysfsRoot = "/sys";
         AndroidMessages.Clear();
         AndroidScenario.PathOverride = null;
         AndroidScenario.Reload();

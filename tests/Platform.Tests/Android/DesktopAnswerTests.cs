@@ -119,20 +119,24 @@ public sealed class DesktopAnswerTests : IDisposable
         Assert.DoesNotContain(token, journal, StringComparison.Ordinal);
     }
 
-    [Fact]
-    public void A_pick_takes_the_newest_image_of_the_pick_folder_or_is_cancelled()
+    [Theory]
+    [InlineData("pickImageFromGallery", "pick", "OnPickImage")]
+    [InlineData("takeCameraShot", "camera", "OnCameraFinished")]
+    public void A_pick_takes_the_newest_image_of_its_folder_told_by_content_or_is_cancelled(string call, string folder, string message)
     {
-        AndroidLayer.CallStatic(JavaClassNames.NativeToolKitCtr, "pickImageFromGallery", "{}");
-        var pick = Path.Combine(_folder.Data, "pick");
-        Directory.CreateDirectory(pick);
-        File.WriteAllText(Path.Combine(pick, "old.png"), "x");
-        File.SetLastWriteTimeUtc(Path.Combine(pick, "old.png"), DateTime.UtcNow.AddMinutes(-5));
-        File.WriteAllText(Path.Combine(pick, "new.jpg"), "x");
-        File.WriteAllText(Path.Combine(pick, "notes.txt"), "x");
-        AndroidLayer.CallStatic(JavaClassNames.NativeToolKitCtr, "pickImageFromGallery", "{}");
+        AndroidLayer.CallStatic(JavaClassNames.NativeToolKitCtr, call, "{}");
+        var dir = Path.Combine(_folder.Data, folder);
+        Directory.CreateDirectory(dir);
+        File.WriteAllBytes(Path.Combine(dir, "old.png"), [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0]);
+        File.SetLastWriteTimeUtc(Path.Combine(dir, "old.png"), DateTime.UtcNow.AddMinutes(-5));
+        // The newest image has no image name; the newest file named as one is no image.
+        File.WriteAllBytes(Path.Combine(dir, "shot"), [0xFF, 0xD8, 0xFF, 0xE0, 0]);
+        File.SetLastWriteTimeUtc(Path.Combine(dir, "shot"), DateTime.UtcNow.AddMinutes(-1));
+        File.WriteAllText(Path.Combine(dir, "fake.jpg"), "not an image");
+        AndroidLayer.CallStatic(JavaClassNames.NativeToolKitCtr, call, "{}");
 
         Assert.Equal(
-            [("NativeToolkit", "OnPickImage", "Cancelled"), ("NativeToolkit", "OnPickImage", Path.Combine(pick, "new.jpg"))],
+            [("NativeToolkit", message, "Cancelled"), ("NativeToolkit", message, Path.Combine(dir, "shot"))],
             _folder.TakePosted());
     }
 

@@ -165,7 +165,10 @@ public sealed class SkeletonSkinTests : IDisposable
         _camera.SetReplacementShader(shadow, "RenderType");
         _camera.targetTexture = RenderTexture.GetTemporary(300, 300);
 
-        var list = Draw();
+        // A camera with a target is left out of the screen's frame and renders at its target's size.
+        Assert.Empty(Draw().Passes.ToArray());
+        var list = new DrawList();
+        SceneDrawer.BuildCamera(list, _camera, 300, 300);
 
         var pass = Assert.Single(list.Passes.ToArray());
         Assert.Same(_camera.targetTexture, pass.Target);

@@ -7,7 +7,7 @@ namespace Host.App;
 /// <summary>
 /// The window's drawing: once a UI root or another camera (the splash's) exists, the cameras' draw
 /// list with the scripts' status line on top; before that, the app's name and the frame counter,
-/// enough to see that the loop runs.
+/// enough to see that the loop runs. The platform's overlays (device dialogs) go over everything.
 /// </summary>
 public sealed class FrameStatusView
 {
@@ -60,6 +60,7 @@ public sealed class FrameStatusView
             _window.DrawText(line, (w - lineExtent.X) / 2, h * 0.78f, textSize, Title);
         }
         GUIDebugManager.DrawGUI(_window);
+        WindowOverlays.Draw(_window);
     }
 
     void DrawViews(int w, int h)
@@ -76,5 +77,6 @@ public sealed class FrameStatusView
             _window.DrawText(line, size * 0.5f, h - size * 1.3f, size, Text);
         }
         GUIDebugManager.DrawGUI(_window);
+        WindowOverlays.Draw(_window);
     }
 }
