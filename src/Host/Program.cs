@@ -3,6 +3,7 @@ using Platform.Android;
 using Platform.Audio;
 using Platform.Engine;
 using Platform.Rendering;
+using Platform.Services;
 
 namespace Host;
 
@@ -41,6 +42,12 @@ public static class Program
         EngineLog.Enabled = options.Log;
         VidorIrazud.ForceEngineLog = options.Log;
         Folders.Configure(options.DataDir, options.CacheDir, options.ContentDir);
+        // The launch link goes to the attribution and link kits as they start; an address that is
+        // not http or https never reaches them.
+        if (options.OpenLink is { } link && IncomingLink.Accept(link, "--open-link"))
+        {
+            Application.OpenedWithLink(link);
+        }
 
         var engine = EngineHost.Create(new SystemClock(), options.Headless);
         // From here on Ctrl+C and SIGTERM quit the ordinary way, start-up included, so the run's
@@ -67,6 +74,7 @@ public static class Program
                 Clipboard.Current = new RaylibClipboard();
             }
             engine.BetweenFrames += AndroidMessages.Deliver;
+            engine.BetweenFrames += ServiceAnswers.Deliver;
             var status = new FrameStatusView(window);
             engine.Draw = status.Draw;
             // No sound output (headless, or none on the machine) plays nothing and stops nothing.
@@ -81,6 +89,7 @@ public static class Program
             };
             int code = loop.Run();
             AudioDevice.Close();
+            engine.BetweenFrames -= ServiceAnswers.Deliver;
             engine.BetweenFrames -= AndroidMessages.Deliver;
             Input.Source = null;
             Clipboard.Current = new MemoryClipboard();

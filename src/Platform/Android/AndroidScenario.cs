@@ -43,6 +43,21 @@ public static class AndroidScenario
     /// <summary>The store's product of that id ("products"; the store knows none when absent).</summary>
     public static bool TryGetProduct(string id, out ScenarioProduct product) => Current().Products.TryGetValue(id ?? string.Empty, out product!);
 
+    /// <summary>
+    /// A top-level entry other than the layer's own, for the service clients that answer from the
+    /// same file (their sections are read by <see cref="Platform.Services.ServiceScenario"/>).
+    /// </summary>
+    public static bool TryGetSection(string name, out JsonElement section)
+    {
+        var root = Current().Root;
+        if (root.ValueKind == JsonValueKind.Object && root.TryGetProperty(name, out section))
+        {
+            return true;
+        }
+        section = default;
+        return false;
+    }
+
     /// <summary>The messages the scenario gives for a call, or null when it gives none (the built-in answers apply).</summary>
     public static IReadOnlyList<AndroidMessage>? AnswerFor(string call) =>
         Current().Answers.TryGetValue(call, out var messages) ? messages : null;
@@ -169,7 +184,7 @@ public static class AndroidScenario
 
     static Snapshot Parse(JsonElement root)
     {
-        var snapshot = new Snapshot();
+        var snapshot = new Snapshot { Root = root.Clone() };
         if (root.TryGetProperty("sdkObject", out var sdk))
         {
             if (sdk.ValueKind is JsonValueKind.True or JsonValueKind.False)
@@ -372,6 +387,9 @@ public static class AndroidScenario
         public static readonly Snapshot Empty = new();
 
         public bool SdkObject { get; set; } = true;
+
+        /// <summary>The whole file, kept for the service clients' sections.</summary>
+        public JsonElement Root { get; init; }
 
         public HashSet<string> Installed { get; } = new(StringComparer.Ordinal);
 
