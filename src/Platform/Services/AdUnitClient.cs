@@ -90,8 +90,9 @@ public sealed class AdUnitClient
                 });
                 return;
         }
+        // The placeholder is up at once, so a second show fails; its events come on the next frame, as answers do.
         AdPlaceholder.Open(this, placementId, settings.ShowSeconds);
-        BeginVideo(placementId);
+        ServiceAnswers.Post(() => BeginVideo(placementId));
     }
 
     /// <summary>Forgets loaded and loading ads and every subscriber (tests).</summary>

@@ -68,7 +68,8 @@ public static class AttributionClient
             EngineLog.Warning($"{ServiceName} client: event {e.Token} dropped, the client has not started.");
             return;
         }
-        var args = new List<(string, string?)> { ("token", e.Token) };
+        // An event token names the event, it opens nothing: it goes by a name the masking leaves alone.
+        var args = new List<(string, string?)> { ("event", e.Token) };
         if (e.Revenue is { } revenue)
         {
             args.Add(("revenue", revenue.ToString("R", CultureInfo.InvariantCulture)));

@@ -39,6 +39,12 @@ public class AttributionComponent : Behaviour
 
     void OnDeepLinkActivated(string link)
     {
+        if (!IsAlive)
+        {
+            // A world torn down without its hooks (a fresh engine) leaves this subscribed.
+            Application.DeepLinkActivated -= OnDeepLinkActivated;
+            return;
+        }
         if (IncomingLink.Accept(link, "Deep link"))
         {
             AttributionClient.AppWillOpenUrl(link);
