@@ -119,7 +119,7 @@ public sealed class AttributionKitTests : IDisposable
     [Theory]
     [InlineData(false, "production", "info")]
     [InlineData(true, "sandbox", "verbose")]
-    public void Init_starts_the_client_with_the_apps_configuration_and_never_shows_the_token_or_secret(bool debug, string environment, string logLevel)
+    public void Init_starts_the_client_with_the_apps_configuration_logging_each_event_only_in_debug_builds_and_never_the_secrets(bool debug, string environment, string logLevel)
     {
         Configure("123456,7654321,1111,2222,3333");
         var kit = new AdjustToolKit();
@@ -127,6 +127,7 @@ public sealed class AttributionKitTests : IDisposable
         try
         {
             kit.Init();
+            kit.RecordEvent("open1", string.Empty);
         }
         finally
         {
@@ -152,6 +153,7 @@ public sealed class AttributionKitTests : IDisposable
             Assert.DoesNotContain(secret, logged, StringComparison.Ordinal);
         }
         Assert.Contains("adjust client started: environment=" + environment, logged, StringComparison.Ordinal);
+        Assert.Equal(debug, logged.Contains("event open1 tracked", StringComparison.Ordinal));
         Assert.True(kit.isInit);
         var node = Assert.Single(AdjustNodes());
         Assert.Same(node, kit.curAdjust!.Node);

@@ -98,6 +98,8 @@ public sealed class LinkAndAdScriptTests : IDisposable
               SDKMgr.Instance:RegisterOperateType("OnCreateDeepLink", "link.created")
             end
             function MakeLink()
+              FirebaseUtils.FirebaseLogEvent("share", "room", 7)
+              FirebaseUtils.FirebaseLogEvent("share", "via", "line")
               local options = DynamicLinkOptions.New()
               options.PathLength = DynamicLinkPathLength.Unguessable
               request = Solvane.SDK.SDKBehaviour_FirebaseUtils.Instance:CreateAndDisplayShortLinkAsync(
@@ -116,5 +118,7 @@ public sealed class LinkAndAdScriptTests : IDisposable
         var url = (string)_f.Eval("request.Url")!;
         Assert.Matches("^https://tessera\\.page\\.link/[A-Za-z0-9]{17}$", url);
         Assert.Equal("link.created|{\"Method\":\"OnCreateDeepLink\",\"url\":\"" + url + "\",\"error\":0}", _f.Eval("got[2]"));
+        var events = KitJournal.Calls("firebase").Where(c => c.Call == "logEvent").Select(c => c.Args.Last().Key + "=" + c.Args.Last().Value);
+        Assert.Equal(["param.room=7", "param.via=line"], events);
     }
 }
