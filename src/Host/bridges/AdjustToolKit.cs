@@ -122,7 +122,7 @@ public sealed class AdjustToolKit : SDKBehaviour<AdjustToolKit>
 
     /// <summary>
     /// The app secret from "adjustSecret": exactly five comma-separated signed whole numbers (blanks
-    /// around each allowed), else all zero. A piece that is not such a number among five fails,
+    /// around each allowed), else all zero. A text among five that is not such a number fails,
     /// naming its place and never its value.
     /// </summary>
     internal static (long SecretId, long Info1, long Info2, long Info3, long Info4) ParseSecret(string? text)
@@ -131,17 +131,17 @@ public sealed class AdjustToolKit : SDKBehaviour<AdjustToolKit>
         {
             return default;
         }
-        var pieces = text.Split(',');
-        if (pieces.Length != 5)
+        var numbersText = text.Split(',');
+        if (numbersText.Length != 5)
         {
             return default;
         }
         var numbers = new long[5];
         for (int i = 0; i < 5; i++)
         {
-            if (!long.TryParse(pieces[i], NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite | NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out numbers[i]))
+            if (!long.TryParse(numbersText[i], NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite | NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out numbers[i]))
             {
-                throw new FormatException($"adjustSecret: piece {i + 1} of 5 is not a signed 64-bit whole number.");
+                throw new FormatException($"adjustSecret: number {i + 1} of 5 is not a signed 64-bit whole number.");
             }
         }
         return (numbers[0], numbers[1], numbers[2], numbers[3], numbers[4]);

@@ -6,7 +6,7 @@ using Platform.Engine;
 namespace Platform.Services;
 
 /// <summary>
-/// The service clients' part of the scenario file ("services/scenario.json", docs/android-layer.md):
+/// The service clients' sections of the scenario file ("services/scenario.json", docs/android-layer.md):
 /// one top-level section per client ("firebase", "topon", "adjust"). Each value is read when a
 /// client needs it, so an edited file applies to the next answer; a value of the wrong kind is
 /// logged and its default applies. Any thread.

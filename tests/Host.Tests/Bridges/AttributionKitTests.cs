@@ -78,12 +78,12 @@ public sealed class AttributionKitTests : IDisposable
     [InlineData("1.5,2,3,4,5", 1)]
     [InlineData("1,2,3,4,9223372036854775808", 5)]
     [InlineData("1,2,3,4,1 000", 5)]
-    public void A_bad_piece_among_five_fails_naming_its_place_never_its_value(string text, int place)
+    public void A_bad_number_among_five_fails_naming_its_place_never_its_text(string text, int place)
     {
         var e = Assert.Throws<FormatException>(() => AdjustToolKit.ParseSecret(text));
 
-        Assert.Contains($"piece {place} of 5", e.Message, StringComparison.Ordinal);
-        Assert.DoesNotContain(text.Split(',')[place - 1].Trim() is { Length: > 0 } piece ? piece : "\u0001", e.Message, StringComparison.Ordinal);
+        Assert.Contains($"number {place} of 5", e.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain(text.Split(',')[place - 1].Trim() is { Length: > 0 } bad ? bad : "\u0001", e.Message, StringComparison.Ordinal);
     }
 
     [Fact]
