@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Host;
 
-/// <summary>The command line: <c>--headless --frames N --screenshot PATH --data DIR --cache DIR --content DIR --log --device-check</c>.</summary>
+/// <summary>The command line: <c>--headless --frames N --screenshot PATH --data DIR --cache DIR --content DIR --log --open-link URL --device-check</c>.</summary>
 public sealed class HostOptions
 {
     public bool Headless { get; private set; }
@@ -19,13 +19,16 @@ public sealed class HostOptions
 
     public bool Log { get; private set; }
 
+    /// <summary>The link the app is opened with, as a phone opens it from a tapped link; checked when the app starts.</summary>
+    public string? OpenLink { get; private set; }
+
     public bool Help { get; private set; }
 
     /// <summary>Print what the device utilities read of this machine, then exit.</summary>
     public bool DeviceCheck { get; private set; }
 
     public const string Usage =
-        "usage: Host [--headless] [--frames N] [--screenshot PATH] [--data DIR] [--cache DIR] [--content DIR] [--log] [--device-check]";
+        "usage: Host [--headless] [--frames N] [--screenshot PATH] [--data DIR] [--cache DIR] [--content DIR] [--log] [--open-link URL] [--device-check]";
 
     /// <summary>Reads the arguments; an unknown option or a missing value is an error with the reason.</summary>
     public static HostOptions Parse(IReadOnlyList<string> args)
@@ -68,6 +71,9 @@ public sealed class HostOptions
                     break;
                 case "--content":
                     o.ContentDir = Value(args, ref i, a);
+                    break;
+                case "--open-link":
+                    o.OpenLink = Value(args, ref i, a);
                     break;
                 default:
                     throw new ArgumentException($"Unknown option '{a}'.");

@@ -5,6 +5,7 @@ using Platform.Audio;
 using Platform.Engine;
 using Platform.Purchasing;
 using Platform.Rendering;
+using Platform.Services;
 
 namespace Host;
 
@@ -43,6 +44,12 @@ public static class Program
         EngineLog.Enabled = options.Log;
         VidorIrazud.ForceEngineLog = options.Log;
         Folders.Configure(options.DataDir, options.CacheDir, options.ContentDir);
+        // The launch link goes to the attribution and link kits as they start; an address that is
+        // not http or https never reaches them.
+        if (options.OpenLink is { } link && IncomingLink.Accept(link, "--open-link"))
+        {
+            Application.OpenedWithLink(link);
+        }
 
         var engine = EngineHost.Create(new SystemClock(), options.Headless);
         // From here on Ctrl+C and SIGTERM quit the ordinary way, start-up included, so the run's
@@ -76,6 +83,7 @@ public static class Program
             }
             engine.BetweenFrames += AndroidMessages.Deliver;
             engine.BetweenFrames += PurchaseService.Deliver;
+            engine.BetweenFrames += ServiceAnswers.Deliver;
             var status = new FrameStatusView(window);
             engine.Draw = status.Draw;
             // No sound output (headless, or none on the machine) plays nothing and stops nothing.
@@ -91,6 +99,7 @@ public static class Program
             int code = loop.Run();
             AudioDevice.Close();
             engine.BetweenFrames -= PurchaseService.Deliver;
+            engine.BetweenFrames -= ServiceAnswers.Deliver;
             engine.BetweenFrames -= AndroidMessages.Deliver;
             Input.Source = null;
             Clipboard.Current = new MemoryClipboard();

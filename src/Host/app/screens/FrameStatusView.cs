@@ -1,5 +1,6 @@
 using Platform.Engine;
 using Platform.Rendering;
+using Platform.Services;
 using Platform.Widgets;
 
 namespace Host.App;
@@ -59,6 +60,7 @@ public sealed class FrameStatusView
             var lineExtent = _window.MeasureText(line, textSize);
             _window.DrawText(line, (w - lineExtent.X) / 2, h * 0.78f, textSize, Title);
         }
+        AdPlaceholder.Draw(_window);
         GUIDebugManager.DrawGUI(_window);
         WindowOverlays.Draw(_window);
     }
@@ -76,6 +78,7 @@ public sealed class FrameStatusView
             _window.DrawRectangle(0, h - size * 1.6f, w, size * 1.6f, new ColorRgba(0, 0, 0, 140));
             _window.DrawText(line, size * 0.5f, h - size * 1.3f, size, Text);
         }
+        AdPlaceholder.Draw(_window);
         GUIDebugManager.DrawGUI(_window);
         WindowOverlays.Draw(_window);
     }
