@@ -15,6 +15,9 @@ public sealed class RaylibDrawBackend : IDisposable
     readonly List<Texture> _dead = new();
     int _frames;
 
+    /// <summary>The 3D scene's drawing, when there is one: render-texture cameras first, then each screen pass's own.</summary>
+    public IScenePass? ScenePass { get; set; }
+
     public void Execute(DrawList list)
     {
         var items = list.Items;
@@ -24,15 +27,31 @@ public sealed class RaylibDrawBackend : IDisposable
         var colors = list.Colors;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
+        var scene = ScenePass;
+        scene?.DrawTargets();
         bool scissor = false;
         ScreenRect current = default;
         for (int p = 0; p < passes.Length; p++)
         {
             var pass = passes[p];
+            if (pass.Camera.targetTexture is not null)
+            {
+                // Its picture goes into its texture (the scene pass drew it there), not onto the screen.
+                continue;
+            }
             if (pass.ClearFlags == CameraClearFlags.SolidColor)
             {
                 var bg = pass.Background.ToRgba();
                 Raylib.ClearBackground(new Color(bg.R, bg.G, bg.B, bg.A));
+            }
+            if (scene is not null)
+            {
+                if (scissor)
+                {
+                    Raylib.EndScissorMode();
+                    scissor = false;
+                }
+                scene.DrawCamera(pass.Camera);
             }
             int end = pass.FirstItem + pass.ItemCount;
             for (int i = pass.FirstItem; i < end; i++)
