@@ -18,6 +18,8 @@ internal sealed class FightFixture : IDisposable
 {
     public const string ScenePath = "Assets/SaBong/Art/Prefabs/SaBongScene.prefab";
 
+    public const int DefaultSeed = 20240601;
+
     readonly TempAppFolders _folders = new();
     readonly IFightContent _previousContent = FightContent.Current;
 
@@ -58,16 +60,36 @@ internal sealed class FightFixture : IDisposable
     }
 
     /// <summary>The scene, both fighters (ids 1 and 2) set up with the seed and 1000 hit points each.</summary>
-    public SaBongControl SetUp(int seed = 20240601, int hp = 1000)
+    public SaBongControl SetUp(int seed = DefaultSeed, int hp = 1000)
     {
         var director = Scene();
         director.ResetGame(1, 2, seed);
         director.InitCockData(0, hp, 1, 3, 1);
         director.InitCockData(1, hp, 1, 3, 1);
+        // One frame, so every component has started and the next frame's fixed steps reach them all.
+        Frame(0.02);
         return director;
     }
 
     public void Frame(double seconds = 1.0 / 30) => Host.Step(seconds);
+
+    /// <summary>The stream a fighter's state was seeded with, made anew from the fight's seed (states in registration order).</summary>
+    public static Randomf StateStream(int fightSeed, int slot, int registration)
+    {
+        var director = new Randomf(fightSeed);
+        int fighterSeed = director.Range(1000000, int.MaxValue);
+        if (slot == 1)
+        {
+            fighterSeed = director.Range(1000000, int.MaxValue);
+        }
+        var fighter = new Randomf(fighterSeed);
+        int stateSeed = 0;
+        for (int i = 0; i <= registration; i++)
+        {
+            stateSeed = fighter.Range(1000000, int.MaxValue);
+        }
+        return new Randomf(stateSeed);
+    }
 
     /// <summary>Frames of the given length until at least that many real seconds have passed.</summary>
     public void Seconds(double seconds, double frame = 0.02)

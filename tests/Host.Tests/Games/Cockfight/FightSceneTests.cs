@@ -16,7 +16,7 @@ public sealed class FightSceneTests : IDisposable
         var director = _f.SetUp();
         _f.Frame();
 
-        Assert.Empty(_f.Log.Entries.Where(e => e.Type is LogType.Error or LogType.Exception or LogType.Warning));
+        Assert.DoesNotContain(_f.Log.Entries, e => e.Type is LogType.Error or LogType.Exception or LogType.Warning);
         Assert.All(director.cocks, c => Assert.Equal((uint)CockControl.CockState.Idle, c!.StateMachine!.CurrentID));
         Assert.All(director.cocks, c => Assert.False(c!.Hpbar!.Node.ActiveSelf));
     }
