@@ -478,6 +478,10 @@ public static partial class ViewTemplates
             {
                 return LoadAsset(type, e.GetString()!, what);
             }
+            if (e.ValueKind == JsonValueKind.Array && e.GetArrayLength() == 0 && EmptyList(type) is { } empty)
+            {
+                return empty;
+            }
         }
         catch (Exception ex) when (ex is InvalidOperationException or FormatException or IndexOutOfRangeException or ArgumentException or OverflowException)
         {
@@ -485,6 +489,11 @@ public static partial class ViewTemplates
         }
         throw new FormatException($"Field '{what}': values of type {type.Name} cannot be written in a template.");
     }
+
+    // An empty JSON array fits any array or list field, whatever its elements would be.
+    static object? EmptyList(Type type) => type.IsArray ? Array.CreateInstance(type.GetElementType()!, 0)
+        : type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>) ? Activator.CreateInstance(type)
+        : null;
 
     static EngineObject? LoadAsset(Type type, string path, string what)
     {
