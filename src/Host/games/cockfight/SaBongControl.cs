@@ -194,6 +194,9 @@ public sealed partial class SaBongControl : Behaviour
         second.Node.LocalPosition = SlotPositions[1];
         second.Node.LocalEulerAngles = SlotRotations[1];
         // The draws below, and those of the schedule after them, come in an order every client keeps.
+        // That makes a fight the same run to run for the same seed and table on the same frame
+        // clock; the states' later draws also wait on tweens that end on frames, so clients on
+        // different frame rates may part.
         var view = UiView ?? throw new InvalidOperationException("The director has no fight view to put the HP bars in.");
         first.Init(0, SlotPositions[0], SlotRotations[0], second, CockControl.NextSeed(stream), view);
         second.Init(1, SlotPositions[1], SlotRotations[1], first, CockControl.NextSeed(stream), view);
