@@ -164,7 +164,8 @@ def scene():
                   {"component": "Camera", "depth": 0.5, "cullingMask": 1, "orthographic": False, "fieldOfView": 50,
                    "nearClipPlane": 0.3, "farClipPlane": 120, "clearFlags": "SolidColor", "backgroundColor": "#140F0C"},
                   {"component": "AudioListener"}]}
-    render_camera = {"name": "RenderCamera", "position": [0, 11, 0], "rotation": [90, 0, 0],
+    # The overhead view into a render texture rides on the camera root, so hiding the fight stops it too.
+    render_camera = {"name": "RenderCamera", "position": [0, 11, 4.5], "rotation": [90, 0, 0],
                      "components": [
                          {"component": "Camera", "depth": 0.4, "cullingMask": 1, "orthographic": False, "fieldOfView": 60,
                           "nearClipPlane": 0.5, "farClipPlane": 40, "clearFlags": "SolidColor", "backgroundColor": "#140F0C"},
@@ -182,13 +183,12 @@ def scene():
         "components": [{
             "component": "SaBongControl",
             "mainCamera": {"ref": "CameraRoot/MainCamera", "type": "Camera"},
-            "renderCamera": {"ref": "RenderCamera", "type": "Camera"},
+            "renderCamera": {"ref": "CameraRoot/RenderCamera", "type": "Camera"},
             "effectLights": [{"ref": "Lights/SwingA"}, {"ref": "Lights/SwingB"}],
             "isMute": True,
         }],
         "children": [
-            {"name": "CameraRoot", "position": [0, 0, -4.5], "children": [camera]},
-            render_camera,
+            {"name": "CameraRoot", "position": [0, 0, -4.5], "children": [camera, render_camera]},
             lights,
             arena(),
         ],

@@ -9,6 +9,8 @@ local Cockfight = {}
 
 -- The game server's fight request and answer.
 Cockfight.COMMAND = 2001
+-- The transport's notice that the connection is gone: an answer asked for will not come.
+local DISCONNECTED = 60002
 
 local SCENE = "Assets/SaBong/Art/Prefabs/SaBongScene.prefab"
 -- The catch-up speed of a fight joined late.
@@ -19,6 +21,7 @@ local scene = nil
 local boundView = nil
 local leaveId = 0
 local fighting = false
+local asked = false
 local fightsSeen = 0
 
 local function director()
@@ -38,11 +41,13 @@ function Cockfight.Attach(lobbyView)
   lobby = lobbyView
 end
 
--- Asks the game server for a fight; its answer comes to OnSocket. A fight already shown is kept.
+-- Asks the game server for a fight; its answer comes to OnSocket. A fight already shown, or one
+-- already asked for, is kept.
 function Cockfight.Request()
-  if fighting then
+  if fighting or asked then
     return
   end
+  asked = true
   Norvale.TCP.TcpClient.sendPbf(Cockfight.COMMAND, "")
 end
 
@@ -93,8 +98,12 @@ end
 -- The game server's answer; false for packets of other commands.
 function Cockfight.OnSocket(cmd, err, body)
   if cmd ~= Cockfight.COMMAND then
+    if cmd == DISCONNECTED then
+      asked = false
+    end
     return false
   end
+  asked = false
   if err ~= 0 then
     Logger.Warning("Sample cockfight: the game server refused the fight, error " .. tostring(err))
     return true
