@@ -5,14 +5,21 @@ namespace Platform.Audio;
 /// <summary>
 /// The machine's sound output through raylib's audio device. Raylib keeps one device per process
 /// in global state; a clip is decoded into a raylib sound the first time it plays and kept until
-/// the device closes. Main thread only.
+/// the device closes. Each voice plays an alias of that sound (sharing its samples), so one clip
+/// can sound several times at once; an alias is let go once its voice is found ended. A looping
+/// voice starts again whenever it is asked about after its end, which its source does every
+/// frame. Main thread only.
 /// </summary>
 public sealed class RaylibAudioDevice : IAudioDevice
 {
+    // Voices kept before ended ones are looked for and let go.
+    const int SweepAt = 32;
+
     static bool s_open;
 
     readonly Dictionary<AudioClip, Sound> _sounds = new(ReferenceEqualityComparer.Instance);
-    readonly Dictionary<int, Sound> _voices = new();
+    readonly Dictionary<int, Voice> _voices = new();
+    readonly List<int> _ended = new();
     int _nextVoice = 1;
     bool _disposed;
 
@@ -43,41 +50,93 @@ public sealed class RaylibAudioDevice : IAudioDevice
     public bool IsAudible => !_disposed;
 
     /// <inheritdoc/>
-    public int Play(AudioClip clip, float volume)
+    public int Play(AudioClip clip, float volume) => Play(clip, volume, loop: false);
+
+    /// <inheritdoc/>
+    public int Play(AudioClip clip, float volume, bool loop)
     {
         ArgumentNullException.ThrowIfNull(clip);
         if (_disposed || !TryGetSound(clip, out var sound))
         {
             return 0;
         }
-        Raylib.SetSoundVolume(sound, Math.Clamp(volume, 0f, 1f));
-        Raylib.PlaySound(sound);
+        if (_voices.Count >= SweepAt)
+        {
+            SweepEnded();
+        }
+        var alias = Raylib.LoadSoundAlias(sound);
+        Raylib.SetSoundVolume(alias, Math.Clamp(volume, 0f, 1f));
+        Raylib.PlaySound(alias);
         int voice = _nextVoice++;
-        _voices[voice] = sound;
+        _voices[voice] = new Voice(alias, loop);
         return voice;
+    }
+
+    // Voices nobody asks about again (fire-and-forget sounds) are let go here, a batch at a time.
+    void SweepEnded()
+    {
+        foreach (var (voice, v) in _voices)
+        {
+            if (!v.Loop && !Raylib.IsSoundPlaying(v.Sound))
+            {
+                _ended.Add(voice);
+            }
+        }
+        for (int i = 0; i < _ended.Count; i++)
+        {
+            _voices.Remove(_ended[i], out var v);
+            Raylib.UnloadSoundAlias(v.Sound);
+        }
+        _ended.Clear();
     }
 
     /// <inheritdoc/>
     public bool IsPlaying(int voice)
     {
-        if (_disposed || !_voices.TryGetValue(voice, out var sound))
+        if (_disposed || !_voices.TryGetValue(voice, out var v))
         {
             return false;
         }
-        if (Raylib.IsSoundPlaying(sound))
+        if (Raylib.IsSoundPlaying(v.Sound))
         {
             return true;
         }
+        if (v.Loop)
+        {
+            Raylib.PlaySound(v.Sound);
+            return true;
+        }
         _voices.Remove(voice);
+        Raylib.UnloadSoundAlias(v.Sound);
         return false;
     }
 
     /// <inheritdoc/>
     public void Stop(int voice)
     {
-        if (!_disposed && _voices.Remove(voice, out var sound))
+        if (!_disposed && _voices.Remove(voice, out var v))
         {
-            Raylib.StopSound(sound);
+            Raylib.StopSound(v.Sound);
+            Raylib.UnloadSoundAlias(v.Sound);
+        }
+    }
+
+    /// <inheritdoc/>
+    public void SetVolume(int voice, float volume)
+    {
+        if (!_disposed && _voices.TryGetValue(voice, out var v))
+        {
+            Raylib.SetSoundVolume(v.Sound, Math.Clamp(volume, 0f, 1f));
+        }
+    }
+
+    /// <inheritdoc/>
+    public void SetPan(int voice, float pan)
+    {
+        if (!_disposed && _voices.TryGetValue(voice, out var v))
+        {
+            // raylib's balance runs from 1 (left) to 0 (right), 0.5 in the middle.
+            Raylib.SetSoundPan(v.Sound, 0.5f - Math.Clamp(pan, -1f, 1f) * 0.5f);
         }
     }
 
@@ -88,6 +147,11 @@ public sealed class RaylibAudioDevice : IAudioDevice
             return;
         }
         _disposed = true;
+        foreach (var v in _voices.Values)
+        {
+            Raylib.StopSound(v.Sound);
+            Raylib.UnloadSoundAlias(v.Sound);
+        }
         foreach (var sound in _sounds.Values)
         {
             Raylib.UnloadSound(sound);
@@ -115,4 +179,6 @@ public sealed class RaylibAudioDevice : IAudioDevice
         _sounds[clip] = sound;
         return true;
     }
+
+    readonly record struct Voice(Sound Sound, bool Loop);
 }

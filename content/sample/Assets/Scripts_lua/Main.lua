@@ -194,3 +194,31 @@ function LuaAPI.UI.OnEvent(id, ...)
     uiEventBeforeEffects(id, ...)
   end
 end
+
+-- The cockfight (Cockfight.lua): the lobby's fight button asks the game server for a fight, and
+-- the game server's answer starts it.
+local cockfight = require("Cockfight")
+local fightClickId = 0
+
+local mainBeforeFight = Main
+function Main()
+  mainBeforeFight()
+  cockfight.Attach(lobbyNode())
+  fightClickId = UITools.AddEvtArg(lobbyNode(), "FightButton", "sample.fight", "onClick")
+end
+
+local uiEventBeforeFight = LuaAPI.UI.OnEvent
+function LuaAPI.UI.OnEvent(id, ...)
+  if fightClickId ~= 0 and id == fightClickId then
+    cockfight.Request()
+  elseif not cockfight.OnEvent(id) and uiEventBeforeFight ~= nil then
+    uiEventBeforeFight(id, ...)
+  end
+end
+
+local socketBeforeFight = LuaAPI.Tcp.OnSocket
+function LuaAPI.Tcp.OnSocket(cmd, err, body)
+  if not cockfight.OnSocket(cmd, err, body) then
+    socketBeforeFight(cmd, err, body)
+  end
+end

@@ -1,6 +1,7 @@
 using Platform.Engine;
 using Platform.Rendering;
 using Platform.Services;
+using Platform.Scene3D;
 using Platform.Widgets;
 
 namespace Host.App;
@@ -69,7 +70,7 @@ public sealed class FrameStatusView
     {
         _window.Clear(Background);
         SceneDrawer.Build(_drawList, w, h);
-        _backend ??= new RaylibDrawBackend();
+        _backend ??= new RaylibDrawBackend { ScenePass = new Raylib3DRenderer() };
         _backend.Execute(_drawList);
         var line = StatusOverlay.Line;
         if (line.Length > 0)
