@@ -5,9 +5,11 @@ namespace Platform.Tests.Audio;
 
 public sealed class AudioSourceTests : IDisposable
 {
+    readonly EngineHost _host;
+
     public AudioSourceTests()
     {
-        EngineHost.CreateHeadless();
+        _host = EngineHost.CreateHeadless();
     }
 
     public void Dispose() => AudioDevice.Close();
@@ -27,6 +29,24 @@ public sealed class AudioSourceTests : IDisposable
 
         Assert.False(device.IsAudible);
         Assert.Equal(["jingle", "jingle"], device.Played);
+        Assert.False(source.isPlaying);
+    }
+
+    [Fact]
+    public void On_the_silent_device_a_clip_of_samples_plays_for_its_real_length_unless_stopped()
+    {
+        AudioDevice.Open(headless: true);
+        var source = new Node("Speaker").AddComponent<AudioSource>();
+        source.clip = AudioClip.Create("vc", 24000, 1, 16000, false);
+
+        source.Play();
+        _host.Step(1.4);
+        Assert.True(source.isPlaying);
+        _host.Step(0.1);
+        Assert.False(source.isPlaying);
+
+        source.Play();
+        source.Stop();
         Assert.False(source.isPlaying);
     }
 
