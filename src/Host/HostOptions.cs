@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Host;
 
-/// <summary>The command line: <c>--headless --frames N --screenshot PATH --data DIR --cache DIR --content DIR --log</c>.</summary>
+/// <summary>The command line: <c>--headless --frames N --screenshot PATH --data DIR --cache DIR --content DIR --microphone WAV --log</c>.</summary>
 public sealed class HostOptions
 {
     public bool Headless { get; private set; }
@@ -17,12 +17,15 @@ public sealed class HostOptions
 
     public string? ContentDir { get; private set; }
 
+    /// <summary>A WAV file to record from instead of the machine's microphone.</summary>
+    public string? MicrophoneFile { get; private set; }
+
     public bool Log { get; private set; }
 
     public bool Help { get; private set; }
 
     public const string Usage =
-        "usage: Host [--headless] [--frames N] [--screenshot PATH] [--data DIR] [--cache DIR] [--content DIR] [--log]";
+        "usage: Host [--headless] [--frames N] [--screenshot PATH] [--data DIR] [--cache DIR] [--content DIR] [--microphone WAV] [--log]";
 
     /// <summary>Reads the arguments; an unknown option or a missing value is an error with the reason.</summary>
     public static HostOptions Parse(IReadOnlyList<string> args)
@@ -62,6 +65,9 @@ public sealed class HostOptions
                     break;
                 case "--content":
                     o.ContentDir = Value(args, ref i, a);
+                    break;
+                case "--microphone":
+                    o.MicrophoneFile = Value(args, ref i, a);
                     break;
                 default:
                     throw new ArgumentException($"Unknown option '{a}'.");

@@ -1,8 +1,10 @@
 -- The sample game: the smallest script that uses the host's script interface for real.
 -- It logs a start line, counts frames and shows the count on screen, and listens for a native
 -- event that the desktop build raises with the F8 key. It opens the lobby view and signs in
--- through the SDK call layer, whose answer comes back as a native event.
+-- through the SDK call layer, whose answer comes back as a native event. It records a voice
+-- message of three seconds and plays it back (VoiceMessage.lua).
 local cjson = require("cjson")
+local voiceMessage = require("VoiceMessage")
 
 LuaAPI = LuaAPI or {}
 LuaAPI.UI = LuaAPI.UI or {}
@@ -48,16 +50,21 @@ function Main()
   SDKMgr.Instance:RegisterOperateType("OnSdkLogin", SIGN_IN_LISTENER)
   SDKUtils.Login(cjson.encode({ channel = "desktop" }))
   openLobby()
+  voiceMessage.Start()
   refresh()
 end
 
 function LuaAPI.GameUpdate(deltaTime, unscaledDeltaTime)
   frames = frames + 1
   elapsed = elapsed + deltaTime
+  voiceMessage.Update()
   refresh()
 end
 
 function LuaAPI.Native.OnNotify(listenerId, args)
+  if voiceMessage.OnNotify(listenerId, args) then
+    return
+  end
   if listenerId == SIGN_IN_LISTENER then
     -- The answer carries the session token: log what the sign-in did, never the whole text.
     local answer = cjson.decode(args[1])
