@@ -53,6 +53,14 @@ public sealed class MicrophoneInputDevice : AudioInputDeviceBase
     /// <summary>Hz the capture was asked for: the mode's rate, capped by the device's highest.</summary>
     public int CaptureFrequency => captureFrequency;
 
+    /// <summary>The scripts' recording levels: 1 is narrowband, 3 ultra-wideband, any other wideband.</summary>
+    public static FrequencyMode ModeOfLevel(int level) => level switch
+    {
+        1 => FrequencyMode.Narrow,
+        3 => FrequencyMode.UltraWide,
+        _ => FrequencyMode.Wide,
+    };
+
     /// <summary>
     /// Starts a recording: without a device, warns and asks for the permission instead. A running
     /// recording is abandoned without an end.

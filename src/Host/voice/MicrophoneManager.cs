@@ -79,12 +79,7 @@ public sealed class MicrophoneManager : VoiceControllerBase
     {
         if (microphone is MicrophoneInputDevice device)
         {
-            device.Mode = level switch
-            {
-                1 => FrequencyMode.Narrow,
-                3 => FrequencyMode.UltraWide,
-                _ => FrequencyMode.Wide,
-            };
+            device.Mode = MicrophoneInputDevice.ModeOfLevel(level);
         }
     }
 
