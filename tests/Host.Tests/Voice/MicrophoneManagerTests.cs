@@ -201,6 +201,18 @@ public sealed class MicrophoneManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_recording_past_its_longest_stops_growing_and_reports_the_longest()
+    {
+        var recorder = Recorder();
+        recorder.SetMaxRecordingTime(1);
+
+        var message = Record(recorder, 2.5);
+
+        Assert.Equal(1, message.length);
+        Assert.Equal(Enumerable.Range(0, 50).Select(i => (ulong)i), FramesOf(message.byteData).Select(f => f.Index));
+    }
+
+    [Fact]
     public void A_second_start_abandons_the_first_recording_and_numbers_from_zero_again()
     {
         var recorder = Recorder();
@@ -236,6 +248,7 @@ public sealed class MicrophoneManagerTests : IDisposable
     {
         Microphone.Backend = new NoMicrophone();
         var recorder = Recorder();
+        int handles = AndroidLayer.OpenHandles;
 
         recorder.TryStartRecording();
         recorder.TryStartRecording();
@@ -244,7 +257,7 @@ public sealed class MicrophoneManagerTests : IDisposable
         Assert.Empty(_notices);
         Assert.Equal(2, _log.Entries.Count(e => e.Type == LogType.Warning && e.Condition == "StartRecording():  no  devices can use!"));
         Assert.Equal(2, _log.Entries.Count(e => e.Condition == "The desktop asks no microphone permission."));
-        Assert.Equal(0, AndroidLayer.OpenHandles);
+        Assert.Equal(handles, AndroidLayer.OpenHandles);
         Assert.False(((MicrophoneInputDevice)recorder.AudioInputDevice!).IsRecording);
     }
 
