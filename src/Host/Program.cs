@@ -80,8 +80,8 @@ public static class Program
             engine.BetweenFrames += AndroidMessages.Deliver;
             var status = new FrameStatusView(window);
             engine.Draw = status.Draw;
-            // The microphone first: looking for a capture device turns off ALSA's complaints on
-            // standard error, which raylib's output would otherwise print on a machine without a card.
+            // The microphone first: it turns off ALSA's complaints on standard error, which raylib's
+            // output would otherwise print on a machine without a sound card.
             OpenMicrophone(options);
             // No sound output (headless, or none on the machine) plays nothing and stops nothing.
             AudioDevice.Open(options.Headless);

@@ -163,8 +163,22 @@ public sealed class AlsaMicrophone : IMicrophoneBackend
         }
     }
 
-    // The library prints to standard error whatever it finds missing; that is the normal case on a
-    // machine without a sound card, so its messages are turned off for the whole process, once.
+    /// <summary>
+    /// Turns the library's own messages off for the whole process, once: it prints to standard
+    /// error whatever it finds missing, which is the normal case on a machine without a sound card
+    /// (raylib's output goes through the same library). Does nothing when the library is missing.
+    /// </summary>
+    internal static void QuietLibrary()
+    {
+        try
+        {
+            Quiet();
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+        }
+    }
+
     static unsafe void Quiet()
     {
         if (Interlocked.Exchange(ref s_quieted, 1) == 0)

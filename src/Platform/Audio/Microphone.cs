@@ -44,6 +44,10 @@ public static class Microphone
     public static IMicrophoneBackend Open(bool headless, string? namedFile, string? fallbackFile)
     {
         Close();
+        if (!headless)
+        {
+            AlsaMicrophone.QuietLibrary();
+        }
         if (namedFile is not null)
         {
             return Use(TryLoad(namedFile, complain: true) ?? (IMicrophoneBackend)new NoMicrophone());

@@ -214,6 +214,11 @@ internal sealed unsafe class AlsaCaptureStream : IMicrophoneStream
                 Append(mono.AsSpan(0, (int)got));
             }
         }
+        catch (Exception e)
+        {
+            // Nothing may escape a thread of our own: it would end the process.
+            _failure = "the capture thread failed (" + e.Message + ")";
+        }
         finally
         {
             AlsaNative.snd_pcm_close(_pcm);
