@@ -11,6 +11,9 @@ namespace Host;
 
 public static class Program
 {
+    /// <summary>Names a WAV file to record from, as <c>--microphone</c> does; the option wins.</summary>
+    public const string MicrophoneFileVariable = "HOST_MICROPHONE_FILE";
+
     public static int Main(string[] args)
     {
         HostOptions options;
@@ -37,6 +40,14 @@ public static class Program
         var window = RaylibWindow.Open(Application.ProductName, WindowDefaults.Width, WindowDefaults.Height, WindowDefaults.TargetFps);
         window.LimitSize(WindowDefaults.Shape);
         return window;
+    }
+
+    // The sample voice of the packaged content stands in when the machine has no capture device.
+    static void OpenMicrophone(HostOptions options)
+    {
+        var named = options.MicrophoneFile ?? Environment.GetEnvironmentVariable(MicrophoneFileVariable);
+        var fallback = Path.Combine(Resources.Root, "Microphone", "SampleVoice.wav");
+        Microphone.Open(options.Headless, string.IsNullOrEmpty(named) ? null : named, fallback);
     }
 
     static int Run(HostOptions options)
@@ -86,6 +97,9 @@ public static class Program
             engine.BetweenFrames += ServiceAnswers.Deliver;
             var status = new FrameStatusView(window);
             engine.Draw = status.Draw;
+            // The microphone first: it turns off ALSA's complaints on standard error, which raylib's
+            // output would otherwise print on a machine without a sound card.
+            OpenMicrophone(options);
             // No sound output (headless, or none on the machine) plays nothing and stops nothing.
             AudioDevice.Open(options.Headless);
             GameScenes.Register();
@@ -97,6 +111,7 @@ public static class Program
                 ScreenshotPath = options.ScreenshotPath,
             };
             int code = loop.Run();
+            Microphone.Close();
             AudioDevice.Close();
             engine.BetweenFrames -= PurchaseService.Deliver;
             engine.BetweenFrames -= ServiceAnswers.Deliver;

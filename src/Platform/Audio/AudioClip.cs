@@ -107,6 +107,10 @@ public sealed class AudioClip : EngineObject
     /// </summary>
     public bool SetData(float[] data, int offsetSamples) => Copy(data, offsetSamples, write: true);
 
+    /// <summary>Writes values from sample <paramref name="offsetSamples"/> on without wrapping; the capture that fills a clip keeps inside it.</summary>
+    internal void WriteCaptured(ReadOnlySpan<float> data, int offsetSamples) =>
+        data.CopyTo(_pcm.AsSpan(offsetSamples * Channels, data.Length));
+
     bool Copy(float[] data, int offsetSamples, bool write)
     {
         ArgumentNullException.ThrowIfNull(data);

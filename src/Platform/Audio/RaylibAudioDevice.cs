@@ -8,9 +8,11 @@ namespace Platform.Audio;
 /// the device closes. Each voice plays an alias of that sound (sharing its samples), so one clip
 /// can sound several times at once; an alias is let go once its voice is found ended. A looping
 /// voice starts again whenever it is asked about after its end, which its source does every
-/// frame. Main thread only.
+/// frame. A clip of float samples can change between plays (a voice message is written into one),
+/// so each play of it gets a sound of its own, made from the samples as they are then and unloaded
+/// when that voice is let go. Main thread only.
 /// </summary>
-public sealed class RaylibAudioDevice : IAudioDevice
+public sealed unsafe class RaylibAudioDevice : IAudioDevice
 {
     // Voices kept before ended ones are looked for and let go.
     const int SweepAt = 32;
@@ -56,7 +58,7 @@ public sealed class RaylibAudioDevice : IAudioDevice
     public int Play(AudioClip clip, float volume, bool loop)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        if (_disposed || !TryGetSound(clip, out var sound))
+        if (_disposed)
         {
             return 0;
         }
@@ -64,12 +66,65 @@ public sealed class RaylibAudioDevice : IAudioDevice
         {
             SweepEnded();
         }
-        var alias = Raylib.LoadSoundAlias(sound);
-        Raylib.SetSoundVolume(alias, Math.Clamp(volume, 0f, 1f));
-        Raylib.PlaySound(alias);
+        Sound played;
+        bool owned = clip.IsPcm;
+        if (owned)
+        {
+            if (!TryMakePcmSound(clip, out played))
+            {
+                return 0;
+            }
+        }
+        else
+        {
+            if (!TryGetSound(clip, out var sound))
+            {
+                return 0;
+            }
+            played = Raylib.LoadSoundAlias(sound);
+        }
+        Raylib.SetSoundVolume(played, Math.Clamp(volume, 0f, 1f));
+        Raylib.PlaySound(played);
         int voice = _nextVoice++;
-        _voices[voice] = new Voice(alias, loop);
+        _voices[voice] = new Voice(played, loop, owned);
         return voice;
+    }
+
+    static bool TryMakePcmSound(AudioClip clip, out Sound sound)
+    {
+        var samples = new float[clip.Samples * clip.Channels];
+        clip.GetData(samples, 0);
+        fixed (float* data = samples)
+        {
+            // Raylib copies the samples into a sound of the device's format; the array can go after.
+            var wave = new Wave
+            {
+                SampleCount = (uint)clip.Samples,
+                SampleRate = (uint)clip.Frequency,
+                SampleSize = 32,
+                Channels = (uint)clip.Channels,
+                Data = data,
+            };
+            sound = Raylib.LoadSoundFromWave(wave);
+        }
+        if (!Raylib.IsSoundValid(sound))
+        {
+            Engine.EngineLog.Warning($"Sound '{clip.Name}' ({clip.Samples} samples at {clip.Frequency} Hz) could not be made; it is not played.");
+            return false;
+        }
+        return true;
+    }
+
+    static void Release(Voice v)
+    {
+        if (v.Owned)
+        {
+            Raylib.UnloadSound(v.Sound);
+        }
+        else
+        {
+            Raylib.UnloadSoundAlias(v.Sound);
+        }
     }
 
     // Voices nobody asks about again (fire-and-forget sounds) are let go here, a batch at a time.
@@ -85,7 +140,7 @@ public sealed class RaylibAudioDevice : IAudioDevice
         for (int i = 0; i < _ended.Count; i++)
         {
             _voices.Remove(_ended[i], out var v);
-            Raylib.UnloadSoundAlias(v.Sound);
+            Release(v);
         }
         _ended.Clear();
     }
@@ -107,7 +162,7 @@ public sealed class RaylibAudioDevice : IAudioDevice
             return true;
         }
         _voices.Remove(voice);
-        Raylib.UnloadSoundAlias(v.Sound);
+        Release(v);
         return false;
     }
 
@@ -117,7 +172,7 @@ public sealed class RaylibAudioDevice : IAudioDevice
         if (!_disposed && _voices.Remove(voice, out var v))
         {
             Raylib.StopSound(v.Sound);
-            Raylib.UnloadSoundAlias(v.Sound);
+            Release(v);
         }
     }
 
@@ -150,7 +205,7 @@ public sealed class RaylibAudioDevice : IAudioDevice
         foreach (var v in _voices.Values)
         {
             Raylib.StopSound(v.Sound);
-            Raylib.UnloadSoundAlias(v.Sound);
+            Release(v);
         }
         foreach (var sound in _sounds.Values)
         {
@@ -180,5 +235,6 @@ public sealed class RaylibAudioDevice : IAudioDevice
         return true;
     }
 
-    readonly record struct Voice(Sound Sound, bool Loop);
+    // Owned: the voice's own sound (a play of float samples), else an alias of a kept clip's sound.
+    readonly record struct Voice(Sound Sound, bool Loop, bool Owned);
 }

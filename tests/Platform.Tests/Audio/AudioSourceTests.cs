@@ -38,6 +38,24 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
+    public void On_the_silent_device_a_clip_of_samples_plays_for_its_real_length_unless_stopped()
+    {
+        AudioDevice.Open(headless: true);
+        var source = new Node("Speaker").AddComponent<AudioSource>();
+        source.clip = AudioClip.Create("vc", 24000, 1, 16000, false);
+
+        source.Play();
+        _host.Step(1.4);
+        Assert.True(source.isPlaying);
+        _host.Step(0.1);
+        Assert.False(source.isPlaying);
+
+        source.Play();
+        source.Stop();
+        Assert.False(source.isPlaying);
+    }
+
+    [Fact]
     public void A_silent_sound_plays_for_real_seconds_whatever_the_time_scale_and_a_looping_one_until_stopped()
     {
         AudioDevice.Open(headless: true);

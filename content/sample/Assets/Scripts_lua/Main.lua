@@ -2,10 +2,12 @@
 -- It logs a start line, counts frames and shows the count on screen, and listens for a native
 -- event that the desktop build raises with the F8 key. It opens the lobby view and signs in
 -- through the SDK call layer, whose answer comes back as a native event, logs the links that open
--- the app, and loads a rewarded ad.
+-- the app, loads a rewarded ad, and records a voice message of three seconds and plays it back
+-- (VoiceMessage.lua).
 local cjson = require("cjson")
 -- The optional "Extras" group, downloaded in the background once the lobby is open.
 local groupDownload = require("GroupDownload")
+local voiceMessage = require("VoiceMessage")
 
 LuaAPI = LuaAPI or {}
 LuaAPI.UI = LuaAPI.UI or {}
@@ -66,16 +68,21 @@ function Main()
   TopOnToolKit.LoadRewardedVideo(REWARDED_PLACEMENT)
   openLobby()
   groupDownload.Start(lobby)
+  voiceMessage.Start()
   refresh()
 end
 
 function LuaAPI.GameUpdate(deltaTime, unscaledDeltaTime)
   frames = frames + 1
   elapsed = elapsed + deltaTime
+  voiceMessage.Update()
   refresh()
 end
 
 function LuaAPI.Native.OnNotify(listenerId, args)
+  if voiceMessage.OnNotify(listenerId, args) then
+    return
+  end
   if listenerId == SIGN_IN_LISTENER then
     -- The answer carries the session token: log what the sign-in did, never the whole text.
     local answer = cjson.decode(args[1])
