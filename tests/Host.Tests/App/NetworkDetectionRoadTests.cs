@@ -3,6 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using Host.App;
 using Host.App.Script;
+using Host.Bridges;
 using Host.Net;
 using Host.Tests.Net;
 using Host.UI;
@@ -48,6 +49,9 @@ public sealed class NetworkDetectionRoadTests : IDisposable
         Folders.Configure(Path.Combine(_root, "data"), Path.Combine(_root, "cache"), content);
         Preferences.Close();
         ServiceJournal.PathOverride = Path.Combine(_root, "journal.jsonl");
+        // The social kit is process-wide: a start an earlier class asked for would wait on that
+        // class's frame count, and the events below are only sent once the kit has started.
+        FBToolKit.ResetForTests();
         AppData.ResetForTests();
         Util.ResetForTests();
         MultiLanguageUtil.ResetForTests();
@@ -78,6 +82,7 @@ public sealed class NetworkDetectionRoadTests : IDisposable
         {
             root.RemoveAllModules();
         }
+        _host.Shutdown();
         NetworkProbes.Reset();
         Input.Source = null;
         PokerConst.HotUpdateURLHost = _hostWas;
@@ -86,7 +91,9 @@ public sealed class NetworkDetectionRoadTests : IDisposable
         TipsManager.ClearForTests();
         IMO.OnRelease();
         ZentiroHttpClient.ResetForTests();
-        Parcelio.Downloader.Reset();
+        // The content layer keeps where each bundle was found for the rest of the run: here, inside
+        // this class's own copy of the content, which is deleted below.
+        Parcelio.Versions.Reset();
         _log.Dispose();
         VidorIrazud.ForceEngineLog = false;
         EngineLog.Enabled = _logWas;

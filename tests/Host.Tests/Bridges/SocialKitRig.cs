@@ -25,7 +25,7 @@ internal sealed class SocialKitRig : IDisposable
         NativeEventConst.FB_DEL_APP_REQUEST,
     ];
 
-    readonly TempAppFolders _folders = new();
+    readonly TempAppFolders _folders;
     readonly bool _logWas = EngineLog.Enabled;
     readonly List<ISDKBehaviour>? _kitsWere;
     bool _disposed;
@@ -39,8 +39,11 @@ internal sealed class SocialKitRig : IDisposable
             _kitsWere = VidorIrazud.ReplaceKits(new List<ISDKBehaviour>());
         }
         SocialGraph.Use("http://127.0.0.1:9/graph");
+        // An earlier class's root object may have left a start pending; dropping it writes to the
+        // journal of whatever folders are current, so it goes before this rig's folders exist.
         FBToolKit.ResetForTests();
         SDKUtils.ResetForTests();
+        _folders = new TempAppFolders();
         AndroidMessages.Clear();
         Host = EngineHost.CreateHeadless();
         Log = EngineLog.Capture();

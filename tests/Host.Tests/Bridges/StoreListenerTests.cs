@@ -11,6 +11,9 @@ namespace Host.Tests.Bridges;
 /// <summary>The engine purchase listener's events against the desktop purchase service, as the script listeners receive them.</summary>
 public sealed class StoreListenerTests : IDisposable
 {
+    // Creating the root object sets the engine log from the build switches, which leave it off here;
+    // the classes that run after this one count log lines, so it goes back as it was.
+    readonly bool _logWas = EngineLog.Enabled;
     readonly TempAppFolders _folders = new();
     readonly EngineHost _host = EngineHost.CreateHeadless();
     readonly List<string> _delivered = new();
@@ -45,6 +48,7 @@ public sealed class StoreListenerTests : IDisposable
         PurchaseService.Clear();
         AndroidScenario.Reload();
         _host.Shutdown();
+        EngineLog.Enabled = _logWas;
         _folders.Dispose();
     }
 

@@ -78,6 +78,8 @@ public sealed class ErrorWindowTests : IDisposable
             root.RemoveAllModules();
         }
         _host.Shutdown();
+        // Where each bundle was found (inside this class's built content) is kept for the rest of the run.
+        Parcelio.Versions.Reset();
         Input.Source = null;
         Clipboard.Current = new MemoryClipboard();
         _window.Dispose();

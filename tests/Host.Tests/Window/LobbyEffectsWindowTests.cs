@@ -58,6 +58,8 @@ public sealed class LobbyEffectsWindowTests : IDisposable
             root.RemoveAllModules();
         }
         _host.Shutdown();
+        // Where each bundle was found (this class's data folder among them) is kept for the rest of the run.
+        Parcelio.Versions.Reset();
         _window.Dispose();
         IMO.OnRelease();
         EngineLog.Enabled = _logWas;

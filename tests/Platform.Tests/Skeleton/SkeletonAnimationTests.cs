@@ -5,7 +5,7 @@ using Platform.Skeleton;
 
 namespace Platform.Tests.Skeleton;
 
-public sealed class SkeletonAnimationTests
+public sealed class SkeletonAnimationTests : IDisposable
 {
     // A 0.95-second intro: the logo grows and fades in over 0.5 s; events at 0, 0.25 and 0.85 s.
     const string Intro = """
@@ -39,6 +39,17 @@ public sealed class SkeletonAnimationTests
         _skeleton.skeletonData = SkeletonData.Parse(Intro, "Intro");
         _skeleton.state!.Event += OnEvent;
         _skeleton.state.Complete += OnComplete;
+    }
+
+    public void Dispose()
+    {
+        if (_skeleton.state is { } state)
+        {
+            state.Event -= OnEvent;
+            state.Complete -= OnComplete;
+        }
+        _log.Dispose();
+        _host.Shutdown();
     }
 
     void OnEvent(TrackEntry entry, SkeletonEvent e) => _heard.Add($"{e.Name}@{Time.TimeSinceStart:0.0}");

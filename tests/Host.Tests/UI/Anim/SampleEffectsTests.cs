@@ -41,6 +41,8 @@ public sealed class SampleEffectsTests : IDisposable
             root.RemoveAllModules();
         }
         _host.Shutdown();
+        // Where each bundle was found (this class's data folder among them) is kept for the rest of the run.
+        Parcelio.Versions.Reset();
         _log.Dispose();
         IMO.OnRelease();
         VidorIrazud.ForceEngineLog = false;

@@ -4,7 +4,7 @@ using Platform.Engine;
 
 namespace Host.Tests.UI.Pool;
 
-public sealed class NodePoolTests
+public sealed class NodePoolTests : IDisposable
 {
     readonly EngineHost _host;
     readonly LogCapture _log;
@@ -23,6 +23,12 @@ public sealed class NodePoolTests
         new Node("Face").SetParent(_template, keepWorld: false);
         _template.SetActive(false);
         _board = new Node("Board") { LocalScale = new Vector3(2, 2, 1), Position = new Vector3(50, 0, 0) };
+    }
+
+    public void Dispose()
+    {
+        _log.Dispose();
+        _host.Shutdown();
     }
 
     [Fact]
