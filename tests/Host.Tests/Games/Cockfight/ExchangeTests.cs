@@ -185,4 +185,40 @@ public sealed class ExchangeTests : IDisposable
         Assert.True(moved);
         Assert.InRange(farthest, 0f, 5.5f + 1e-3f);
     }
+
+    [Fact]
+    public void A_due_round_waits_for_an_enemy_not_in_seek_drawing_one_value_per_step()
+    {
+        var director = Started(new AttackData(1, 0, 10));
+        var (first, second) = (director.cocks[0]!, director.cocks[1]!);
+        second.StateMachine!.ChangeState((uint)State.Idle);
+        var seek = (Game.SaBong.FSM.BaseState)first.StateMachine!.CurrentState!;
+
+        for (int i = 0; i < 25; i++)
+        {
+            seek.OnUpdate();
+        }
+
+        Assert.Equal(State.Seek, StateOf(first));
+        // The entry's decision (a walk: value, maybe a second, length, angle; or a pause's length), then one value per step.
+        var expected = FightFixture.StateStream(FightFixture.DefaultSeed, 0, 1);
+        if (expected.value < 0.5f)
+        {
+            if (expected.value < 0.3f)
+            {
+                _ = expected.value;
+            }
+            _ = expected.Range(-1f, 1f);
+            _ = expected.Range(-60, 60);
+        }
+        else
+        {
+            _ = expected.Range(0.5f, 1f);
+        }
+        for (int i = 0; i < 25; i++)
+        {
+            _ = expected.value;
+        }
+        Assert.Equal(expected.value, seek.Randomf.value);
+    }
 }

@@ -26,7 +26,7 @@ public sealed class FightRunTests : IDisposable
 
     // The trace of the sample knock-out with FightFixture.DefaultSeed, frames of 1/30 s and fixed
     // steps of 0.02 s from the fixture's set-up on, to 3 seconds after the end handler.
-    const string KnockOutHash = "be3c2887a7c81c28ab128d582c52aa3990373dd359cfa9fbead257a5a5a79869";
+    const string KnockOutHash30FpsFixed50Hz = "be3c2887a7c81c28ab128d582c52aa3990373dd359cfa9fbead257a5a5a79869";
 
     FightFixture _f = new();
     int _ends;
@@ -127,7 +127,7 @@ public sealed class FightRunTests : IDisposable
 
         Assert.Equal(first.Hash, again.Hash);
         Assert.NotEqual(first.Hash, other.Hash);
-        Assert.Equal(KnockOutHash, first.Hash);
+        Assert.Equal(KnockOutHash30FpsFixed50Hz, first.Hash);
     }
 
     [Fact]
