@@ -1,6 +1,6 @@
 #!/usr/bin/env python3
-"""Writes the sample cockfight: its scene, fighters, fight view and HP bar templates, the HP bar
-atlas and the fight's sounds.
+"""Writes the sample cockfight: its scene, fighters, effects, fight view and HP bar templates, the
+HP bar atlas and the fight's sounds.
 
 Run from anywhere: python3 content/sample/tools/make-cockfight-content.py. The outputs are
 committed; run it again only after changing what is drawn, built or synthesised below. Standard
@@ -26,6 +26,7 @@ import zlib
 HERE = os.path.dirname(os.path.abspath(__file__))
 SAMPLE = os.path.join(HERE, "..")
 PREFABS = os.path.join(SAMPLE, "Assets", "SaBong", "Art", "Prefabs")
+EFFECTS = os.path.join(SAMPLE, "Assets", "SaBong", "Art", "Effects", "Prefab")
 AUDIO = os.path.join(SAMPLE, "Assets", "SaBong", "Art", "Audio")
 ATLASES = os.path.join(SAMPLE, "Resources", "UI", "Atlases")
 
@@ -331,6 +332,71 @@ def fighter(name, body, breast, tail, wing, comb, legs_color):
     }
 
 
+# ---- Effects ---------------------------------------------------------------------------------
+
+def effect(name, parts, length, loop, tracks):
+    """An effect: shapes and one animator state that plays them."""
+    return {
+        "name": name,
+        "layer": "Default",
+        "components": [{"component": "Animator", "defaultState": "Play", "parameters": [], "transitions": [],
+                        "states": [{"name": "Play", "length": length, "loop": loop, "tracks": tracks}]}],
+        "children": parts,
+    }
+
+
+def grow(path, length, start, peak, end, at=0.35):
+    return track(path, "LocalScale", [key(0, start), key(length * at, peak), key(length, end)])
+
+
+def run_dust():
+    """Puffs of sand kicked up behind a running fighter (its node faces +z), looping."""
+    parts, tracks = [], []
+    for i, (x, z) in enumerate(((-0.15, -0.35), (0.18, -0.55), (0.0, -0.8))):
+        path = "Puff%d" % i
+        parts.append(shape(path, "Sphere", "#D9BD8CB0", position=(x, 0.12, z), scale=(0.05, 0.05, 0.05), unlit=True))
+        length = 0.45
+        tracks.append(track(path, "LocalScale", [key(0, (0.05, 0.05, 0.05)), key(length * (0.3 + 0.2 * i), (0.32, 0.22, 0.32)), key(length, (0.05, 0.05, 0.05))]))
+        tracks.append(track(path, "LocalPosition", [key(0, (x, 0.08, z)), key(length, (x * 1.4, 0.3, z - 0.25))]))
+    return effect("effect_run", parts, 0.45, True, tracks)
+
+
+def hit_burst(name, size, sparks):
+    """Feathers and sparks bursting from where a strike lands, once."""
+    rng = random.Random(3100 + sparks)
+    parts = [shape("Flash", "Sphere", "#FFF6D0D0", scale=(0.01, 0.01, 0.01), unlit=True)]
+    length = 0.6
+    tracks = [grow("Flash", length, (0.01, 0.01, 0.01), (0.7 * size, 0.7 * size, 0.7 * size), (0.01, 0.01, 0.01), at=0.2)]
+    for i in range(sparks):
+        a = 2 * math.pi * i / sparks + rng.uniform(-0.3, 0.3)
+        up = rng.uniform(-0.3, 0.8)
+        out = (math.cos(a) * size, 0.9 + up * size, math.sin(a) * size)
+        path = "Feather%d" % i
+        color = rng.choice(["#F4F0E8", "#E8C46A", "#C25A24", "#FFFFFF"])
+        parts.append(shape(path, "Cube", color, position=(0, 0.9, 0), scale=(0.02, 0.02, 0.02),
+                           rotation=(rng.uniform(0, 90), rng.uniform(0, 360), 0), unlit=True))
+        tracks.append(track(path, "LocalPosition", [key(0, (0, 0.9, 0)), key(length * 0.5, out), key(length, (out[0] * 1.2, out[1] - 0.5, out[2] * 1.2))]))
+        tracks.append(grow(path, length, (0.02, 0.02, 0.02), (0.12, 0.03, 0.2), (0.001, 0.001, 0.001), at=0.3))
+    # The flash sits on the struck fighter's body, a little above its node.
+    parts[0]["position"] = [0, 0.7, 0]
+    return effect(name, parts, length, False, tracks)
+
+
+def fall_dust():
+    """A ring of sand where a knocked-down fighter lands, once."""
+    parts = [shape("Ring", "Cylinder", "#D9BD8CA0", position=(0, 0.05, 0), scale=(0.1, 0.02, 0.1), unlit=True)]
+    length = 0.9
+    tracks = [grow("Ring", length, (0.1, 0.02, 0.1), (2.2, 0.05, 2.2), (2.6, 0.01, 2.6), at=0.5)]
+    for i in range(6):
+        a = 2 * math.pi * i / 6
+        path = "Puff%d" % i
+        x, z = 0.5 * math.cos(a), 0.5 * math.sin(a)
+        parts.append(shape(path, "Sphere", "#D9BD8CB0", position=(x, 0.15, z), scale=(0.05, 0.05, 0.05), unlit=True))
+        tracks.append(track(path, "LocalPosition", [key(0, (x, 0.1, z)), key(length, (x * 2.4, 0.45, z * 2.4))]))
+        tracks.append(grow(path, length, (0.05, 0.05, 0.05), (0.45, 0.35, 0.45), (0.01, 0.01, 0.01), at=0.4))
+    return effect("effect_HitFallLand", parts, length, False, tracks)
+
+
 # ---- UI --------------------------------------------------------------------------------------
 
 def hp_bar():
@@ -505,6 +571,10 @@ def main():
                fighter("Cock_2", "#E6E1D6", "#F4F0E8", "#202020", "#BDB6A8", "#E02A2A", "#D8C070"))
     write_json(os.path.join(PREFABS, "UI", "HpBar.prefab"), hp_bar())
     write_json(os.path.join(PREFABS, "SaBongFightView.prefab"), fight_view())
+    write_json(os.path.join(EFFECTS, "effect_run.prefab"), run_dust())
+    write_json(os.path.join(EFFECTS, "effect_hit_01.prefab"), hit_burst("effect_hit_01", 0.9, 10))
+    write_json(os.path.join(EFFECTS, "effect_hit_02.prefab"), hit_burst("effect_hit_02", 0.55, 6))
+    write_json(os.path.join(EFFECTS, "effect_HitFallLand.prefab"), fall_dust())
     atlas()
     sounds()
 

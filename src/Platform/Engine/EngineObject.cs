@@ -44,6 +44,24 @@ public abstract class EngineObject
         World.QueueDestroy(o!);
     }
 
+    /// <summary>
+    /// Destroys the object at the end of the first frame by which <paramref name="t"/> seconds of
+    /// scaled time have passed; 0 or less is <see cref="Destroy(EngineObject?)"/>.
+    /// </summary>
+    public static void Destroy(EngineObject? o, float t)
+    {
+        if (IsNone(o))
+        {
+            return;
+        }
+        if (!(t > 0f))
+        {
+            World.QueueDestroy(o!);
+            return;
+        }
+        World.QueueTimedDestroy(o!, Time.TimeSinceStart + t);
+    }
+
     /// <summary>Destroys the object now.</summary>
     public static void DestroyImmediate(EngineObject? o)
     {

@@ -23,6 +23,7 @@ internal static class World
 
     static readonly List<Behaviour> s_startQueue = new();
     static readonly List<EngineObject> s_destroyQueue = new();
+    static readonly List<(EngineObject Target, double Due)> s_timedDestroys = new();
     static readonly List<(string Name, bool Additive)> s_sceneLoads = new();
     static readonly List<SceneLoadOperation> s_asyncLoads = new();
 
@@ -51,6 +52,7 @@ internal static class World
         Routines.Clear();
         s_startQueue.Clear();
         s_destroyQueue.Clear();
+        s_timedDestroys.Clear();
         s_sceneLoads.Clear();
         s_asyncLoads.Clear();
         foreach (var scene in Loaded)
@@ -109,6 +111,9 @@ internal static class World
         s_destroyQueue.Add(o);
     }
 
+    /// <summary>A destroy that waits until the scaled time since start reaches <paramref name="due"/>.</summary>
+    public static void QueueTimedDestroy(EngineObject o, double due) => s_timedDestroys.Add((o, due));
+
     public static void QueueSceneLoad(string name, bool additive) => s_sceneLoads.Add((name, additive));
 
     public static void QueueAsyncLoad(SceneLoadOperation operation) => s_asyncLoads.Add(operation);
@@ -119,6 +124,20 @@ internal static class World
     /// </summary>
     public static void FlushDeferred()
     {
+        // Timed destroys that are due join this frame's destroys, in the order they were asked for.
+        for (int i = 0; i < s_timedDestroys.Count; i++)
+        {
+            var (target, due) = s_timedDestroys[i];
+            if (!target.IsAlive || Time.TimeSinceStart >= due)
+            {
+                s_timedDestroys.RemoveAt(i);
+                i--;
+                if (target.IsAlive)
+                {
+                    s_destroyQueue.Add(target);
+                }
+            }
+        }
         for (int i = 0; i < s_destroyQueue.Count; i++)
         {
             s_destroyQueue[i].DestroyNow();

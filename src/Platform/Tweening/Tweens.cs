@@ -18,8 +18,8 @@ public static class Tweens
     static Node? s_runnerNode;
     static bool s_updating;
 
-    /// <summary>Where shakes draw their directions; replace it for repeatable shakes.</summary>
-    public static Random Random { get; set; } = new();
+    /// <summary>Where shakes draw their directions: the engine's global generator unless replaced.</summary>
+    public static Random Random { get; set; } = new GlobalGeneratorRandom();
 
     /// <summary>Tweens the runner holds now (sequences count once, their children not).</summary>
     public static int RunningCount

@@ -133,4 +133,99 @@ public sealed class FightWindowTests : IDisposable
         }
         return count;
     }
+
+    [Fact]
+    public void The_fly_in_a_leap_and_a_strike_show_on_screen()
+    {
+        var scene = FightContent.LoadAndInstance(FightFixture.ScenePath, new Node("Fight"));
+        var director = scene.GetComponent<SaBongControl>()!;
+        director.OnBattbleEnd = () => { };
+        director.ResetGame(1, 2, 20240601);
+        director.InitCockData(0, 1000, 1, 3, 1);
+        director.InitCockData(1, 1000, 1, 3, 1);
+        director.InitAttackList([new(1, 0, 300), new(2, 1, 250), new(1, 2, 200), new(2, 0, 150), new(1, 3, 600)], 30);
+        director.Show(true);
+
+        // Half-way down from above the pit: the sand fills most of the view.
+        director.PlayBattleEnterAnim();
+        for (int i = 0; i < 45; i++)
+        {
+            Frame();
+        }
+        var flyIn = Shot("cockfight-flyin.png");
+        Assert.True(director.CameraRoot!.LocalPosition.Y > 1f, director.CameraRoot.LocalPosition.ToString());
+        Assert.True(Count(flyIn, IsSand) > flyIn.Width * flyIn.Height / 12, "little sand in the fly-in");
+
+        director.StartBattle();
+        var first = director.cocks[0]!;
+        var second = director.cocks[1]!;
+        for (int i = 0; i < 600 && first.StateMachine!.CurrentID != (uint)CockControl.CockState.FightJump; i++)
+        {
+            Frame();
+        }
+        for (int i = 0; i < 30 && (first.Node.LocalPosition.Y < 0.8f || second.Node.LocalPosition.Y < 0.8f); i++)
+        {
+            Frame();
+        }
+        // In the air: both bodies well above where they stood.
+        Assert.True(first.Node.LocalPosition.Y > 0.5f && second.Node.LocalPosition.Y > 0.5f, $"{first.Node.LocalPosition} {second.Node.LocalPosition}");
+        var leap = Shot("cockfight-leap.png");
+        Assert.True(Near(leap, Body(director, 0), c => c.R > c.G + 40 && c.R > c.B + 40 && c.G < 120), $"no red-brown body in the air at {Body(director, 0)}");
+        Assert.True(Near(leap, Body(director, 1), c => c.R > 140 && c.G > 120 && c.B > 100 && c.R - c.B < 60), $"no white body in the air at {Body(director, 1)}");
+
+        int hp = second.HP;
+        for (int i = 0; i < 120 && second.HP == hp; i++)
+        {
+            Frame();
+        }
+        Frame();
+        Frame();
+        var strike = Shot("cockfight-strike.png");
+        Assert.True(second.HP < hp);
+        // The hit's flash and feathers, unlit and near white, burst on the struck fighter.
+        Assert.True(Count(strike, Body(director, 1), 80, c => c.R > 235 && c.G > 225 && c.B > 170) > 100, "no hit effect on the struck fighter");
+    }
+
+    Texture Shot(string name)
+    {
+        var shot = Path.Combine(_folders.Data, name);
+        Frame(shot);
+        File.Copy(shot, Path.Combine(_shots, name), overwrite: true);
+        return Texture.LoadFile(shot)!;
+    }
+
+    // Pixels of that colour within a square of the given half side around the point.
+    static int Count(Texture image, Vector2 at, int half, Func<ColorRgba, bool> colour)
+    {
+        int count = 0;
+        for (int y = Math.Max(0, (int)at.Y - half); y < Math.Min(image.Height, (int)at.Y + half); y++)
+        {
+            for (int x = Math.Max(0, (int)at.X - half); x < Math.Min(image.Width, (int)at.X + half); x++)
+            {
+                if (colour(image.GetPixel(x, y)))
+                {
+                    count++;
+                }
+            }
+        }
+        return count;
+    }
+
+    static bool IsSand(ColorRgba c) => c.R > 120 && c.G > 85 && c.B < c.G && c.R > c.B + 40;
+
+    static int Count(Texture image, Func<ColorRgba, bool> colour)
+    {
+        int count = 0;
+        for (int y = 0; y < image.Height; y += 4)
+        {
+            for (int x = 0; x < image.Width; x += 4)
+            {
+                if (colour(image.GetPixel(x, y)))
+                {
+                    count += 16;
+                }
+            }
+        }
+        return count;
+    }
 }

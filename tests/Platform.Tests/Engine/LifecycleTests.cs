@@ -64,6 +64,30 @@ public sealed class LifecycleTests
     }
 
     [Fact]
+    public void A_timed_destroy_waits_for_that_much_scaled_time_and_ends_with_its_frame()
+    {
+        var host = EngineHost.CreateHeadless();
+        var node = new Node("effect");
+        var gone = new Node("gone");
+        Time.TimeScale = 2;
+        try
+        {
+            EngineObject.Destroy(node, 1f);
+            EngineObject.Destroy(gone, 1f);
+            EngineObject.DestroyImmediate(gone);
+
+            host.Step(0.49);
+            Assert.True(node.IsAlive);
+            host.Step(0.02);
+            Assert.False(node.IsAlive);
+        }
+        finally
+        {
+            Time.TimeScale = 1;
+        }
+    }
+
+    [Fact]
     public void Destroy_hooks_still_reach_the_other_components_of_the_node()
     {
         EngineHost.CreateHeadless();

@@ -348,18 +348,6 @@ public sealed partial class SaBongControl : Behaviour
     }
 
     /// <summary>
-    /// One step of the fight camera, also run on every fixed step: nothing unless both slots
-    /// hold a fighter and a fight runs. The follow and orbit moves come with the fight camera.
-    /// </summary>
-    public void CameraUpdate()
-    {
-        if (!isPlay || cocks[0] is not { IsAlive: true } || cocks[1] is not { IsAlive: true })
-        {
-            return;
-        }
-    }
-
-    /// <summary>
     /// Shows or hides the fight: the camera root, the view and both HP bars. A fight without an
     /// end handler stays hidden even when shown; sound follows <see cref="isMute"/> while shown.
     /// </summary>

@@ -154,11 +154,19 @@ public sealed class DirectorEndTests : IDisposable
         Assert.All(machines, m => Assert.Equal((uint)CockControl.CockState.FightLand, m.CurrentID));
         Assert.Equal(0, _ends);
         Assert.True(director.IsPlay);
-        // The landing states' streams are where their seeds left them (FightLand registers ninth).
+        // The strike states drew only their entry's wait (FightAttack registers sixth), the
+        // landings only their hop's length and turn (FightLand registers ninth).
         for (int slot = 0; slot < 2; slot++)
         {
+            var attack = (Game.SaBong.FSM.BaseState)machines[slot].GetState((uint)CockControl.CockState.FightAttak)!;
+            var expected = FightFixture.StateStream(FightFixture.DefaultSeed, slot, 5);
+            _ = expected.value;
+            Assert.Equal(expected.value, attack.Randomf.value);
             var landing = (Game.SaBong.FSM.BaseState)machines[slot].GetState((uint)CockControl.CockState.FightLand)!;
-            Assert.Equal(FightFixture.StateStream(FightFixture.DefaultSeed, slot, 8).value, landing.Randomf.value);
+            expected = FightFixture.StateStream(FightFixture.DefaultSeed, slot, 8);
+            expected.Range(0f, 1f);
+            expected.Range(0, 1);
+            Assert.Equal(expected.value, landing.Randomf.value);
         }
     }
 }

@@ -72,6 +72,9 @@ public sealed class HpBarTests : IDisposable
         var bar = Bar(out var director);
         var cock = director.cocks[0]!;
         var home = cock.Node.Position;
+        // The fight camera turns after a fighter sent so far; it is put back with the fighter.
+        var root = director.CameraRoot!;
+        var (rootPosition, rootRotation) = (root.Position, root.Rotation);
 
         cock.Node.Position = new Vector3(x, y, z);
         _f.Frame();
@@ -80,6 +83,8 @@ public sealed class HpBarTests : IDisposable
         Assert.Equal(0f, bar.slider!.foregroundWidget!.alpha);
 
         cock.Node.Position = home;
+        root.SetPositionAndRotation(rootPosition, rootRotation);
+        director._isMoveCamara = false;
         _f.Frame();
         Assert.Equal(1, bar.mIsVisible);
         Assert.All(Enumerable.Range(0, bar.Node.ChildCount), i => Assert.True(bar.Node.GetChild(i).ActiveSelf));
