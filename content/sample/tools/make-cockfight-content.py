@@ -427,7 +427,7 @@ def fight_view():
              "components": [{"component": "Label", "text": "SABONG ARENA", "fontSize": 64, "color": "#F6D27A", "effectStyle": "Outline",
                              "effectColor": "#2A1400", "effectDistance": [2, 2], "width": 900, "height": 80, "depth": 3}]},
             {"name": "ExitButton", "position": [820, 470, 0],
-             "components": [{"component": "Sprite", "atlas": "UI/Atlases/Lobby", "spriteName": "button", "type": "Sliced", "width": 200, "height": 80, "depth": 3},
+             "components": [{"component": "Sprite", "atlas": "UI/Atlases/Lobby", "spriteName": "button", "type": "Sliced", "color": "#BE2832", "width": 200, "height": 80, "depth": 3},
                             {"component": "BoxCollider", "size": [200, 80, 0]}],
              "children": [{"name": "Label", "components": [{"component": "Label", "text": "Leave", "fontSize": 40, "color": "#FFFFFF", "width": 180, "height": 60, "depth": 4}]}]},
         ],
