@@ -303,6 +303,11 @@ public static partial class ViewTemplates
                 references.Add(new PendingReference(component, node.Name, member, memberType, Text(path, "ref") ?? string.Empty, componentName));
                 continue;
             }
+            if (IsReferenceList(p.Value))
+            {
+                SetMember(component, member, BuildReferenceList(p.Value, component, member, memberType, p.Name, node.Name, references));
+                continue;
+            }
             if (IsRecordValue(p.Value))
             {
                 SetMember(component, member, BuildRecordValue(p.Value, memberType, p.Name, node.Name, references));
@@ -526,8 +531,9 @@ public static partial class ViewTemplates
         return new ColorF(((v >> 24) & 0xFF) / 255f, ((v >> 16) & 0xFF) / 255f, ((v >> 8) & 0xFF) / 255f, (v & 0xFF) / 255f);
     }
 
-    // Owner is the component, or a record inside one (named after the component's node).
-    sealed record PendingReference(object Owner, string OwnerName, MemberInfo Member, Type MemberType, string Path, string? ComponentName)
+    // Owner is the component, or a record inside one (named after the component's node). With an
+    // index the member holds a list, and the reference fills that element of it.
+    sealed record PendingReference(object Owner, string OwnerName, MemberInfo Member, Type MemberType, string Path, string? ComponentName, int Index = -1)
     {
         public void Resolve(Node root)
         {
@@ -547,6 +553,12 @@ public static partial class ViewTemplates
                 {
                     throw new FormatException($"Reference '{Path}': a {wanted.Name} does not fit field {Member.Name}.");
                 }
+            }
+            if (Index >= 0)
+            {
+                var list = (System.Collections.IList)(Member is PropertyInfo p ? p.GetValue(Owner) : ((FieldInfo)Member).GetValue(Owner))!;
+                list[Index] = value;
+                return;
             }
             SetMember(Owner, Member, value);
         }
