@@ -5,42 +5,54 @@ using Platform.Engine;
 
 namespace Platform.Widgets;
 
-// Lists of references: a list or array field of nodes or components written as an array of
-// { "ref": ... } objects, such as a board's launchers in order. The list is made with one empty
-// slot per element, and each slot is filled when the template's references are resolved.
+// Lists of references: a field that holds an array or list of nodes or components is written as
+// an array of references, [{ "ref": "Lights/A" }, { "ref": "Lights/B", "type": "Light" }]. The
+// list is made with one empty slot per element; each slot is filled once the whole template is
+// built, as single references are, and instancing points the copy's elements at the copy's nodes.
 public static partial class ViewTemplates
 {
-    static bool IsReferenceList(JsonElement e) =>
-        e.ValueKind == JsonValueKind.Array && e.GetArrayLength() > 0
-        && e[0].ValueKind == JsonValueKind.Object && e[0].TryGetProperty("ref", out _);
-
-    static object BuildReferenceList(JsonElement e, object owner, MemberInfo member, Type memberType, string what, string ownerName, List<PendingReference> references)
+    static bool IsReferenceList(JsonElement e)
     {
-        var elementType = memberType.IsArray ? memberType.GetElementType()
-            : memberType.IsGenericType && memberType.GetGenericTypeDefinition() == typeof(List<>) ? memberType.GetGenericArguments()[0]
-            : null;
-        if (elementType is null || (elementType != typeof(Node) && !typeof(Component).IsAssignableFrom(elementType)))
+        if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() == 0)
         {
-            throw new FormatException($"Field '{what}' holds a {memberType.Name}, not a list of nodes or components (node {ownerName}).");
+            return false;
         }
-        int count = e.GetArrayLength();
-        IList list = memberType.IsArray
-            ? Array.CreateInstance(elementType, count)
-            : (IList)Activator.CreateInstance(memberType, count)!;
-        int i = 0;
         foreach (var item in e.EnumerateArray())
         {
-            if (item.ValueKind != JsonValueKind.Object || !item.TryGetProperty("ref", out var path))
+            if (item.ValueKind != JsonValueKind.Object || !item.TryGetProperty("ref", out _))
             {
-                throw new FormatException($"Field '{what}[{i}]' is {Describe(item)}, not a reference (node {ownerName}).");
+                return false;
             }
-            if (!memberType.IsArray)
+        }
+        return true;
+    }
+
+    static object BuildReferenceList(JsonElement e, Type type, string what, string ownerName, List<PendingReference> references)
+    {
+        var elementType = type.IsArray ? type.GetElementType()
+            : type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>) ? type.GetGenericArguments()[0]
+            : null;
+        if (elementType is null || (elementType != typeof(Node) && !typeof(Component).IsAssignableFrom(elementType) && !elementType.IsAssignableFrom(typeof(Node))))
+        {
+            throw new FormatException($"Field '{what}' of {ownerName}: a list of references needs an array or list of nodes or components, not {type.Name}.");
+        }
+        int count = e.GetArrayLength();
+        IList list = type.IsArray ? Array.CreateInstance(elementType, count) : (IList)Activator.CreateInstance(type)!;
+        if (!type.IsArray)
+        {
+            for (int i = 0; i < count; i++)
             {
                 list.Add(null);
             }
+        }
+        int index = 0;
+        foreach (var item in e.EnumerateArray())
+        {
+            var path = item.GetProperty("ref");
             string? componentName = item.TryGetProperty("type", out var ct) ? Text(ct, "type") : null;
-            references.Add(new PendingReference(owner, ownerName, member, elementType, Text(path, "ref") ?? string.Empty, componentName, i));
-            i++;
+            MemberInfo member = typeof(IList).GetProperty("Item")!;
+            references.Add(new PendingReference(list, ownerName, member, elementType, Text(path, "ref") ?? string.Empty, componentName, index));
+            index++;
         }
         return list;
     }

@@ -305,7 +305,7 @@ public static partial class ViewTemplates
             }
             if (IsReferenceList(p.Value))
             {
-                SetMember(component, member, BuildReferenceList(p.Value, component, member, memberType, p.Name, node.Name, references));
+                SetMember(component, member, BuildReferenceList(p.Value, memberType, p.Name, node.Name, references));
                 continue;
             }
             if (IsRecordValue(p.Value))
@@ -478,6 +478,10 @@ public static partial class ViewTemplates
             {
                 return LoadAsset(type, e.GetString()!, what);
             }
+            if (e.ValueKind == JsonValueKind.Array && e.GetArrayLength() == 0 && EmptyList(type) is { } empty)
+            {
+                return empty;
+            }
         }
         catch (Exception ex) when (ex is InvalidOperationException or FormatException or IndexOutOfRangeException or ArgumentException or OverflowException)
         {
@@ -485,6 +489,11 @@ public static partial class ViewTemplates
         }
         throw new FormatException($"Field '{what}': values of type {type.Name} cannot be written in a template.");
     }
+
+    // An empty JSON array fits any array or list field, whatever its elements would be.
+    static object? EmptyList(Type type) => type.IsArray ? Array.CreateInstance(type.GetElementType()!, 0)
+        : type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>) ? Activator.CreateInstance(type)
+        : null;
 
     static EngineObject? LoadAsset(Type type, string path, string what)
     {
@@ -531,9 +540,9 @@ public static partial class ViewTemplates
         return new ColorF(((v >> 24) & 0xFF) / 255f, ((v >> 16) & 0xFF) / 255f, ((v >> 8) & 0xFF) / 255f, (v & 0xFF) / 255f);
     }
 
-    // Owner is the component, or a record inside one (named after the component's node). With an
-    // index the member holds a list, and the reference fills that element of it.
-    sealed record PendingReference(object Owner, string OwnerName, MemberInfo Member, Type MemberType, string Path, string? ComponentName, int Index = -1)
+    // Owner is the component, or a record inside one (named after the component's node), or,
+    // with an element index, the array or list that a list of references fills.
+    sealed record PendingReference(object Owner, string OwnerName, MemberInfo Member, Type MemberType, string Path, string? ComponentName, int Element = -1)
     {
         public void Resolve(Node root)
         {
@@ -554,10 +563,9 @@ public static partial class ViewTemplates
                     throw new FormatException($"Reference '{Path}': a {wanted.Name} does not fit field {Member.Name}.");
                 }
             }
-            if (Index >= 0)
+            if (Element >= 0)
             {
-                var list = (System.Collections.IList)(Member is PropertyInfo p ? p.GetValue(Owner) : ((FieldInfo)Member).GetValue(Owner))!;
-                list[Index] = value;
+                ((System.Collections.IList)Owner)[Element] = value;
                 return;
             }
             SetMember(Owner, Member, value);
