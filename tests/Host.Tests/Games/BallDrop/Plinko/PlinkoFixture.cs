@@ -15,6 +15,7 @@ public sealed class PlinkoFixture : IDisposable
     public const double Frame = 1.0 / 30.0;
 
     readonly TempAppFolders _folders = new();
+    readonly bool _logEnabled = EngineLog.Enabled;
 
     public PlinkoFixture()
     {
@@ -24,7 +25,7 @@ public sealed class PlinkoFixture : IDisposable
         Log = EngineLog.Capture();
     }
 
-    public EngineHost Host { get; }
+    public EngineHost Host { get; private set; }
 
     public LogCapture Log { get; }
 
@@ -48,6 +49,16 @@ public sealed class PlinkoFixture : IDisposable
 
     public void Frames(int count) => Host.Step(Frame, count);
 
+    /// <summary>A fresh engine world and physics space, as a new run of the app would have.</summary>
+    public void Restart()
+    {
+        Host = EngineHost.CreateHeadless();
+        DetfixPhysicsManager.Discard();
+        PhysicsSettings.AutoSimulation = true;
+        PhysicsSettings.AutoSyncTransforms = true;
+        DetfixPhysicsOptions.FixedUpdateDuration = 0.01f;
+    }
+
     public void Dispose()
     {
         Log.Dispose();
@@ -59,6 +70,7 @@ public sealed class PlinkoFixture : IDisposable
         PlinkoBallTestManager.AutoRunSwitch = false;
         PlinkoBallTestManager.isAutoRunData = false;
         EngineHost.CreateHeadless();
+        EngineLog.Enabled = _logEnabled;
         _folders.Dispose();
     }
 
