@@ -94,6 +94,7 @@ public sealed class PlinkoWindowTests : IDisposable
         board.SetActive(true);
         Frame();
         _f.Lua.State!.DoString(File.ReadAllText(PlinkoFixture.SampleTableFile));
+        Assert.Equal(true, _f.Eval("SceneSingleton_PlinkoBallManager.IsValid and SceneSingleton_PlinkoBallManager.Instance == PlinkoBallManager.Instance"));
 
         _f.Lua.State.DoString("plinko.fire(9, 6)");
         Assert.Equal(6L, Convert.ToInt64(_f.Eval("plinko.fired")));
