@@ -7,8 +7,8 @@ namespace Benchmarks.Physics;
 
 /// <summary>
 /// The sample Plinko board under a sweep's load: a ball fired every 0.1 s for 6 s beforehand
-/// (about fifty in flight, as in the tool's sweeps), then one second of game time in 30 frames
-/// of 1/30 s, firing on as a sweep does, with landings, recharges and recycles. An automatic pass
+/// (about fifty in flight, as in the tool's sweeps), then seven seconds of game time in frames of
+/// 1/30 s (reported per second), firing on as a sweep does, with landings, recharges and recycles. An automatic pass
 /// is about 750 s of game time, so a pass takes about 750 times this; the target is a pass under
 /// a minute (80 ms per game second, 12.5 times faster than real time).
 /// </summary>
@@ -16,6 +16,9 @@ namespace Benchmarks.Physics;
 public class PlinkoBoardBenchmark
 {
     const double Frame = 1.0 / 30.0;
+
+    // Game seconds measured per invocation, so that an iteration lasts long enough to time.
+    const int Seconds = 7;
 
     static readonly string BoardFile = Path.Combine(Repository(), "content", "sample", "Assets", "Plinko", "Prefabs", "PlinkoBoard.prefab");
 
@@ -41,10 +44,10 @@ public class PlinkoBoardBenchmark
         }
     }
 
-    [Benchmark]
+    [Benchmark(OperationsPerInvoke = Seconds)]
     public void OneGameSecondUnderSweepLoad()
     {
-        for (int i = 0; i < 30; i++)
+        for (int i = 0; i < 30 * Seconds; i++)
         {
             Fire(i);
             _host.Step(Frame);

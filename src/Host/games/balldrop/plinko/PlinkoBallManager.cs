@@ -49,8 +49,14 @@ public sealed class PlinkoBallManager : SceneSingleton<PlinkoBallManager>, IPlin
     [TemplateField]
     public List<Node> shotPosList = new();
 
+    // The scripts reach these three through their members, not as fields.
+    [ScriptHidden]
     public int curGameBallNum;
+
+    [ScriptHidden]
     public int rechargePower;
+
+    [ScriptHidden]
     public bool canRecharge = true;
 
     /// <summary>A flag for the scripts; the board never reads it.</summary>

@@ -55,6 +55,25 @@ public sealed class PlinkoBoardTests : IDisposable
     }
 
     [Fact]
+    public void The_roll_generator_holds_still_while_the_board_lives()
+    {
+        var generator = new PausableGenerator();
+        RollGeneratorHold.Instance = () => generator;
+        try
+        {
+            var board = _f.LoadSampleBoard();
+            Assert.Equal("pause", string.Join(",", generator.Calls));
+            EngineObject.Destroy(board.Node);
+            _f.Frames(1);
+            Assert.Equal("pause,continue", string.Join(",", generator.Calls));
+        }
+        finally
+        {
+            RollGeneratorHold.Instance = null;
+        }
+    }
+
+    [Fact]
     public void The_space_holds_the_active_bodies_in_tree_order_and_the_inactive_template_has_none()
     {
         var board = _f.LoadSampleBoard();
@@ -166,6 +185,15 @@ public sealed class PlinkoBoardTests : IDisposable
         Assert.Equal(before, body.Position);
         Assert.Equal(MathConverterPoint(pin), pin.GetComponent<DetfixPhysicsSphereEntity>()!.PhyEntity!.Position);
         Assert.True(board.canShot);
+    }
+
+    sealed class PausableGenerator : IRunDataPausable
+    {
+        public List<string> Calls { get; } = new();
+
+        public void PauseRunData() => Calls.Add("pause");
+
+        public void ContinueRunData() => Calls.Add("continue");
     }
 
     static FixedVector3 MathConverterPoint(Node node) => ConversionHelper.MathConverter.Convert(node.Position);
