@@ -42,8 +42,9 @@ public static class PlinkoCommand
         var outcome = PlinkoAutoRun.Run(Path.GetFullPath(board), force, maxPasses);
         Console.WriteLine(string.Format(
             CultureInfo.InvariantCulture,
-            "plinko-autorun: {0} after {1} pass(es); replay {2} fired, {3} verified, {4} errors ({5} never landed); {6:F0} s of game time in {7:F1} s",
-            outcome.State, outcome.Passes, outcome.ReplayFired, outcome.ReplayVerified, outcome.ReplayErrors, outcome.ReplayLost, outcome.GameSeconds, outcome.WallTime.TotalSeconds));
+            "plinko-autorun: {0} after {1} pass(es) ({8:F1} s of wall time a pass); replay {2} fired, {3} verified, {4} errors ({5} never landed); {6:F0} s of game time in {7:F1} s",
+            outcome.State, outcome.Passes, outcome.ReplayFired, outcome.ReplayVerified, outcome.ReplayErrors, outcome.ReplayLost, outcome.GameSeconds, outcome.WallTime.TotalSeconds,
+            outcome.SweepWallTime.TotalSeconds / Math.Max(1, outcome.Passes)));
         if (outcome.State != PlinkoAutoRunState.Finished)
         {
             return (int)outcome.State;

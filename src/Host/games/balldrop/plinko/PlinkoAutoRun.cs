@@ -21,7 +21,8 @@ public static class PlinkoAutoRun
     public const double SecondsPerPassBound = 3600;
 
     /// <summary>How a run ended.</summary>
-    public sealed record Outcome(PlinkoAutoRunState State, int Passes, int ReplayFired, int ReplayVerified, int ReplayErrors, int ReplayLost, double GameSeconds, TimeSpan WallTime);
+    /// <param name="SweepWallTime">Wall time until the replay began (the whole run when it never did): the passes' share.</param>
+    public sealed record Outcome(PlinkoAutoRunState State, int Passes, int ReplayFired, int ReplayVerified, int ReplayErrors, int ReplayLost, double GameSeconds, TimeSpan WallTime, TimeSpan SweepWallTime);
 
     /// <summary>Runs the automatic run on the board template at <paramref name="boardTemplateFile"/>.</summary>
     /// <param name="startShotForce">The first shot force, given as the tool's environment variable would give it; none keeps the tool's.</param>
@@ -48,12 +49,17 @@ public static class PlinkoAutoRun
             var tool = PlinkoBallTestManager.Instance;
             tool.maxPasses = maxPasses;
             double bound = SecondsPerPassBound * Math.Max(1, maxPasses);
+            TimeSpan? sweeps = null;
             while (ended is null && Time.TimeSinceStart < bound)
             {
                 host.Step(FrameSeconds);
+                if (sweeps is null && tool.isInDataCheck)
+                {
+                    sweeps = watch.Elapsed;
+                }
             }
             var state = ended ?? PlinkoAutoRunState.PassLimit;
-            var outcome = new Outcome(state, tool.PassNumber, tool.ReplayFired, tool.ReplayVerified, tool.ReplayErrors, tool.ReplayLost, Time.TimeSinceStart, watch.Elapsed);
+            var outcome = new Outcome(state, tool.PassNumber, tool.ReplayFired, tool.ReplayVerified, tool.ReplayErrors, tool.ReplayLost, Time.TimeSinceStart, watch.Elapsed, sweeps ?? watch.Elapsed);
             EngineObject.Destroy(board);
             EngineObject.Destroy(tool.Node);
             host.Step(FrameSeconds);
