@@ -115,6 +115,10 @@ public sealed class PlinkoBallManager : SceneSingleton<PlinkoBallManager>, IPlin
     /// </summary>
     public override void OnCreated()
     {
+        if (IsValid && !ReferenceEquals(Instance, this))
+        {
+            EngineLog.Warning($"PlinkoBallManager: a board is already up; the second one, '{Node.Name}', removes itself.");
+        }
         base.OnCreated();
         if (!ReferenceEquals(Instance, this))
         {

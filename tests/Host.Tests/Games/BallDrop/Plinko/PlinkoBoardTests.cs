@@ -92,8 +92,17 @@ public sealed class PlinkoBoardTests : IDisposable
     [Fact]
     public void A_second_board_is_refused_while_one_steps_the_space()
     {
-        _f.LoadSampleBoard();
+        var board = _f.LoadSampleBoard();
         Assert.False(DetfixPhysicsManager.Instance.TryClaimSpace(new object()));
+
+        var second = new Node("SecondBoard");
+        second.AddComponent<PlinkoBallManager>();
+        _f.Frames(1);
+
+        Assert.False(second.IsAlive);
+        Assert.Same(board, PlinkoBallManager.Instance);
+        Assert.True(_f.Log.Contains(LogType.Warning, "second one, 'SecondBoard'"));
+        Assert.Equal(0.02f, Time.FixedDeltaTime);
     }
 
     [Fact]
