@@ -5,6 +5,7 @@ namespace PhysicsDrop;
 
 /// <summary>
 /// dotnet run --project tools/PhysicsDrop -- [--steps N] [--balls N]
+/// dotnet run --project tools/PhysicsDrop -- plinko-autorun ... (see <see cref="PlinkoCommand"/>)
 /// Drops balls through a 200-pin board in the fixed-point physics and prints one SHA-256 of every
 /// raw pose of every step. The same arguments print the same hash on every run and machine.
 /// </summary>
@@ -12,6 +13,10 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "plinko-autorun")
+        {
+            return PlinkoCommand.Run(args);
+        }
         int steps = 2000;
         int balls = 50;
         for (int i = 0; i < args.Length; i++)

@@ -1,6 +1,7 @@
 namespace Platform.Physics;
 
-/// <summary>A collider's surface: how it bounces and how it grips.</summary>
+/// <summary>A collider's surface: how it bounces and how it grips. A template writes it as a record.</summary>
+[Serializable]
 public sealed class PhysicMaterial
 {
     public float bounciness;

@@ -17,5 +17,6 @@ public sealed class SphereCollider : Component
     public bool isTrigger;
 
     /// <summary>The surface; none means the physics' default.</summary>
+    [TemplateField]
     public PhysicMaterial? material;
 }

@@ -26,6 +26,7 @@ public sealed class BoxCollider : Component
     public bool isTrigger;
 
     /// <summary>The surface; none means the physics' default.</summary>
+    [TemplateField]
     [ScriptHidden]
     public PhysicMaterial? material;
 

@@ -66,6 +66,12 @@ public abstract class DetfixPhysicsBaseEntity : Behaviour
     /// <summary>Copy the body's pose to the node after each step.</summary>
     public bool canUpdatePos = true;
 
+    /// <summary>
+    /// Leave the body where it is when <see cref="UpdatePhysicsPositionTrigger"/> is raised: a
+    /// board sets it on a ball in flight, whose path a float round trip of its pose would change.
+    /// </summary>
+    public bool keepPoseOnTrigger;
+
     bool _subscribed;
 
     public FixedBody? PhyEntity => phyEntity;
@@ -295,7 +301,7 @@ public abstract class DetfixPhysicsBaseEntity : Behaviour
         phyEntity.PoseUpdated += OnPoseUpdated;
         phyEntity.ContactCreated += OnContactCreated;
         phyEntity.CollisionEnded += OnCollisionEnded;
-        UpdatePhysicsPositionTrigger += UpdateStaticPhysicsPosInRunning;
+        UpdatePhysicsPositionTrigger += OnUpdatePhysicsPositionTrigger;
     }
 
     public void UnSubcribePhyEvent()
@@ -308,7 +314,7 @@ public abstract class DetfixPhysicsBaseEntity : Behaviour
         phyEntity.PoseUpdated -= OnPoseUpdated;
         phyEntity.ContactCreated -= OnContactCreated;
         phyEntity.CollisionEnded -= OnCollisionEnded;
-        UpdatePhysicsPositionTrigger -= UpdateStaticPhysicsPosInRunning;
+        UpdatePhysicsPositionTrigger -= OnUpdatePhysicsPositionTrigger;
     }
 
     /// <summary>Sets the surface from the collider's material, when it has one, then puts the body in the space.</summary>
@@ -409,6 +415,14 @@ public abstract class DetfixPhysicsBaseEntity : Behaviour
     {
         RemoveSelfFromPhyWorld();
         UnSubcribePhyEvent();
+    }
+
+    void OnUpdatePhysicsPositionTrigger()
+    {
+        if (!keepPoseOnTrigger)
+        {
+            UpdateStaticPhysicsPosInRunning();
+        }
     }
 
     void OnPoseUpdated(FixedBody body) => SyncSceneTransformWithPhyTransform(body);

@@ -15,6 +15,7 @@ public sealed class DetfixPhysicsManager
 
     float oriFixedUpdateDuration;
     Node? rootTransform;
+    object? steppingBoard;
     readonly PhysicsSpace? space;
 
     // The construction order is part of the recorded physics: gravity, then the step, then the
@@ -119,6 +120,29 @@ public sealed class DetfixPhysicsManager
     /// <summary>Two balls are never paired: they pass through each other.</summary>
     public void ApplyCollisionGroupOption() =>
         CollisionSettings.GroupRules[DetfixPhysicsOptions.pinkoBall_pinkoBall] = CollisionRule.NoBroadPhase;
+
+    /// <summary>
+    /// Makes the board the one that steps the space. Two boards stepping it would double its
+    /// time and overwrite each other's saved fixed step, so a second one is refused until the
+    /// first releases it.
+    /// </summary>
+    public bool TryClaimSpace(object board)
+    {
+        if (steppingBoard is not null && !ReferenceEquals(steppingBoard, board))
+        {
+            return false;
+        }
+        steppingBoard = board;
+        return true;
+    }
+
+    public void ReleaseSpace(object board)
+    {
+        if (ReferenceEquals(steppingBoard, board))
+        {
+            steppingBoard = null;
+        }
+    }
 
     /// <summary>Drops the manager and its space; the next <see cref="Instance"/> makes fresh ones (tests start from an empty space).</summary>
     internal static void Discard() => instance = null;

@@ -21,14 +21,15 @@ internal sealed class ScriptHostFixture : IDisposable
     readonly TestContent _content;
     readonly bool _logWas = EngineLog.Enabled;
 
-    public ScriptHostFixture()
+    /// <param name="headless">False: the engine draws, for a test that opened a window first.</param>
+    public ScriptHostFixture(bool headless = true)
     {
         // A script host left behind by another test would still hold its hooks.
         LuaModule.Instance?.OnRelease();
         Versions.Reset();
         EngineLog.Enabled = true;
         VidorIrazud.ForceEngineLog = true;
-        Host = EngineHost.CreateHeadless();
+        Host = headless ? EngineHost.CreateHeadless() : EngineHost.Create(new ManualClock(), headless: false);
         Log = EngineLog.Capture();
         _content = new TestContent(_folders.Root);
         _content.WriteChannelData();
