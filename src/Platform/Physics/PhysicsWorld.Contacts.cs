@@ -57,8 +57,9 @@ public static partial class PhysicsWorld
             return;
         }
         long key = a.Serial < b.Serial ? ((long)a.Serial << 32) | (uint)b.Serial : ((long)b.Serial << 32) | (uint)a.Serial;
-        bool awakeA = dynamicA && !ba!.Asleep;
-        bool awakeB = dynamicB && !bb!.Asleep;
+        // A kinematic body on the move counts as awake: it pushes sleepers as it reaches them.
+        bool awakeA = dynamicA ? !ba!.Asleep : ba is not null && Moving(ba);
+        bool awakeB = dynamicB ? !bb!.Asleep : bb is not null && Moving(bb);
         if (!awakeA && !awakeB)
         {
             // Nothing moves: a touching pair stays touching, without being looked at again.

@@ -35,6 +35,7 @@ public sealed class DiceSettleTests : IDisposable
                 float last = roll.frames[^1].time;
                 Assert.InRange(last, 3f, 15f);
                 settled += last;
+                Assert.Contains(roll.frames, f => f.isCollision);
                 for (int k = 0; k < dice; k++)
                 {
                     Assert.InRange(roll.top[k], 1, 6);
