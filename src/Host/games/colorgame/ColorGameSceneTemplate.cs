@@ -98,8 +98,9 @@ public static class ColorGameSceneTemplate
 
     static void AddCamera(Node root)
     {
-        var node = Child(root, "Camera", new Vector3(0, 13f, 8.5f));
-        node.LocalEulerAngles = new Vector3(57f, 180f, 0);
+        // High above the near rail, looking down at the middle of the felt: the whole floor in view.
+        var node = Child(root, "Camera", new Vector3(0, 21f, 9.5f));
+        node.LocalEulerAngles = new Vector3(66f, 180f, 0);
         var camera = node.AddComponent<Camera>();
         camera.orthographic = false;
         camera.fieldOfView = 42f;
