@@ -143,6 +143,12 @@ public sealed class EngineHost
             Time.FixedTimeExact += step;
             Time.InFixedStep = true;
             World.FixedUpdateHooks.Run();
+            if (Physics.PhysicsSettings.AutoSimulation)
+            {
+                // The float bodies move after the step's hooks, so what a hook did to a node
+                // (a reset, a throw) is seen by this step.
+                Physics.PhysicsWorld.Simulate((float)step);
+            }
             try
             {
                 FixedStepped?.Invoke(step);

@@ -69,6 +69,7 @@ internal static class World
         KeptScene = new Scene("KeepAcrossLoads") { IsLoaded = true };
         Time.Reset();
         SceneManager.Reset();
+        Physics.PhysicsWorld.Reset();
     }
 
     public static void Register(Behaviour b)
