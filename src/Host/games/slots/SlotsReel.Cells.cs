@@ -291,7 +291,15 @@ public partial class SlotsReel
     }
 
     static SlotsCell CellOf(Node node, string name)
-        => node.GetComponent<SlotsCell>() ?? throw new InvalidOperationException($"The template of slot symbol '{name}' has no SlotsCell.");
+    {
+        var cell = node.GetComponent<SlotsCell>() ?? throw new InvalidOperationException($"The template of slot symbol '{name}' has no SlotsCell.");
+        // A pool that ran dry copies the template as it is, and loaded templates are inactive.
+        if (!node.ActiveSelf)
+        {
+            node.SetActive(true);
+        }
+        return cell;
+    }
 
     // The long-symbol bookkeeping of a layout made at once (first layout, board reset): a run of
     // parts shares the picture the first of them made, for as many cells as the picture spans.

@@ -96,15 +96,15 @@ public sealed class SlotMachineFixture : IDisposable
         return names;
     }
 
-    /// <summary>Runs frames until every given reel is at rest; the number of frames run.</summary>
-    public int RunToRest(int maxFrames = 2000)
+    /// <summary>Runs frames until every reel (or only the given one) is at rest; the number of frames run.</summary>
+    public int RunToRest(SlotsReel? only = null, int maxFrames = 2000)
     {
         for (int i = 0; i < maxFrames; i++)
         {
             bool moving = false;
             for (int r = 0; r < Reels.Count; r++)
             {
-                moving |= !Reels[r].Completed();
+                moving |= (only is null || ReferenceEquals(only, Reels[r])) && !Reels[r].Completed();
             }
             if (!moving)
             {
