@@ -68,6 +68,7 @@ public sealed class SlotMachineFixture : IDisposable
             reel.symbolPos = [new(0, -100, 0), new(0, 0, 0), new(0, 100, 0), new(0, 200, 0)];
             Reels.Add(reel);
         }
+        Controller.slotReels = [.. Reels];
         Machine.SetActive(true);
     }
 
