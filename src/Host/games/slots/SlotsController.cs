@@ -119,6 +119,9 @@ public sealed class SlotsController : Behaviour, UIEventHandle.ISlotsControllerS
     /// <summary>The default speed and ease-back curve: a straight line from (0, 0) to (1, 1), held beyond.</summary>
     public static AnimationCurve DefaultCurve() => new(new Keyframe(0f, 0f, 0f, 1f), new Keyframe(1f, 1f, 1f, 0f));
 
+    /// <summary>The machine on a node (a loaded slot view's top node), or none: the scripts' way from a view to its machine.</summary>
+    public static SlotsController? FromNode(Node node) => node?.GetComponent<SlotsController>();
+
     public void SetReel(SlotsReel[] reels) => slotReels = reels ?? [];
 
     public void StartReelSpin(SlotsReel? reel)
