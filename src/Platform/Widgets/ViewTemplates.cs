@@ -466,6 +466,10 @@ public static partial class ViewTemplates
             {
                 return e.EnumerateArray().Select(x => x.GetString() ?? string.Empty).ToArray();
             }
+            if (type == typeof(Vector3[]))
+            {
+                return e.EnumerateArray().Select(x => new Vector3(F(x[0]), F(x[1]), x.GetArrayLength() > 2 ? F(x[2]) : 0f)).ToArray();
+            }
             if (type == typeof(int[]))
             {
                 return e.EnumerateArray().Select(x => x.GetInt32()).ToArray();

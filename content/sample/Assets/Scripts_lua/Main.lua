@@ -229,3 +229,31 @@ function LuaAPI.Tcp.OnSocket(cmd, err, body)
     socketBeforeFight(cmd, err, body)
   end
 end
+
+-- The slot machine (Slots.lua): the lobby's slots button spins the reels, and the game server's
+-- answer says where they stop.
+local slots = require("Slots")
+local slotsClickId = 0
+
+local mainBeforeSlots = Main
+function Main()
+  mainBeforeSlots()
+  slots.Attach(lobbyNode())
+  slotsClickId = UITools.AddEvtArg(lobbyNode(), "SlotsButton", "sample.slots", "onClick")
+end
+
+local uiEventBeforeSlots = LuaAPI.UI.OnEvent
+function LuaAPI.UI.OnEvent(id, ...)
+  if slotsClickId ~= 0 and id == slotsClickId then
+    slots.Spin()
+  elseif not slots.OnEvent(id) and uiEventBeforeSlots ~= nil then
+    uiEventBeforeSlots(id, ...)
+  end
+end
+
+local socketBeforeSlots = LuaAPI.Tcp.OnSocket
+function LuaAPI.Tcp.OnSocket(cmd, err, body)
+  if not slots.OnSocket(cmd, err, body) then
+    socketBeforeSlots(cmd, err, body)
+  end
+end
