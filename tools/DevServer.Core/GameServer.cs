@@ -8,7 +8,8 @@ namespace DevServer.Core;
 /// A loopback game server speaking the client's TCP frame, for the tests and the sample content.
 /// It records every frame it reads (decrypting mark-1 bodies with <see cref="DecryptKey"/>) and by
 /// default answers each with an echo: same command id and index id, <see cref="EchoErrorCode"/>,
-/// mark code 0 and the plain body (or <see cref="EchoBody"/>). Its own bodies are never encrypted.
+/// mark code 0 and the plain body (or <see cref="EchoBody"/>); a crash-line round request is
+/// answered with its round instead (<see cref="CrashRound"/>). Its own bodies are never encrypted.
 /// Tests also push packets, write raw bytes, keep it silent, have it close after N frames or flood a
 /// connection with small frames as fast as loopback carries them.
 /// Binds 127.0.0.1 only.
@@ -276,6 +277,12 @@ public sealed class GameServer : IDisposable
     {
         if (Silent)
         {
+            return;
+        }
+        if (frame.CommandId == CrashRound.CommandId)
+        {
+            bool known = CrashRound.TryReadRound(frame.PlainBody ?? frame.Body, out long round);
+            connection.Write(Frame(frame.CommandId, frame.IndexId, known ? (short)0 : CrashRound.BadRequestCode, known ? CrashRound.BodyOf(round) : []));
             return;
         }
         var body = EchoBody ?? frame.PlainBody ?? frame.Body;

@@ -1,10 +1,12 @@
 -- The sample game: the smallest script that uses the host's script interface for real.
 -- It logs a start line, counts frames and shows the count on screen, and listens for a native
 -- event that the desktop build raises with the F8 key. It opens the lobby view and signs in
--- through the SDK call layer, whose answer comes back as a native event.
+-- through the SDK call layer, whose answer comes back as a native event. The C key opens a
+-- crash-line chart over the lobby, fed with rounds by the development server (CrashLine.lua).
 local cjson = require("cjson")
 -- The optional "Extras" group, downloaded in the background once the lobby is open.
 local groupDownload = require("GroupDownload")
+local crashLine = require("CrashLine")
 
 LuaAPI = LuaAPI or {}
 LuaAPI.UI = LuaAPI.UI or {}
@@ -51,12 +53,14 @@ function Main()
   SDKUtils.Login(cjson.encode({ channel = "desktop" }))
   openLobby()
   groupDownload.Start(lobby)
+  crashLine.Start()
   refresh()
 end
 
 function LuaAPI.GameUpdate(deltaTime, unscaledDeltaTime)
   frames = frames + 1
   elapsed = elapsed + deltaTime
+  crashLine.Update(deltaTime)
   refresh()
 end
 
@@ -65,6 +69,9 @@ function LuaAPI.Native.OnNotify(listenerId, args)
     -- The answer carries the session token: log what the sign-in did, never the whole text.
     local answer = cjson.decode(args[1])
     Logger.Infor(string.format("Sample content signed in: %s, state %s", tostring(answer.action), tostring(answer.stateCode)))
+    return
+  end
+  if crashLine.OnNotify(listenerId) then
     return
   end
   if listenerId ~= DEBUG_KEY_LISTENER then
@@ -90,6 +97,9 @@ function LuaAPI.Tcp.OnStart()
 end
 
 function LuaAPI.Tcp.OnSocket(cmd, err, body)
+  if crashLine.OnSocket(cmd, err, body) then
+    return
+  end
   if cmd == ECHO_COMMAND then
     echoText = string.format("echo #%d err %d \"%s\"", cmd, err, body)
   elseif cmd == 60002 then
