@@ -1,5 +1,7 @@
 using System.Numerics;
 using Host.App;
+using Host.Content;
+using Host.Games.CrashLine;
 using Host.UI;
 using Platform.Engine;
 using Platform.Widgets;
@@ -22,6 +24,7 @@ public static class PictureScenes
         ["long-dialog"] = LongDialog,
         ["loading"] = LoadingAt45Percent,
         ["list-scroll"] = ListMidScroll,
+        ["crash-line"] = CrashLineRound,
     };
 
     /// <summary>A message of the length a server's or a support desk's text can have: too tall for the dialog's box at its size.</summary>
@@ -105,6 +108,38 @@ public static class PictureScenes
             stage.MovePointer(start - new Vector2(0, 14 * step));
         }
         stage.Frames(5);
+    }
+
+    /// <summary>
+    /// The sample's crash-line chart over the lobby after a round has climbed for six seconds, fed
+    /// as its script feeds a round from the game server: a point every 0.2 s on e^(0.2 t), 3.5
+    /// chart units a second and per step of the multiplier, with each point's repeat fed twice.
+    /// </summary>
+    static void CrashLineRound(PictureStage stage)
+    {
+        Lobby(stage);
+        var view = VersionManager.LoadAndInstance("Assets/UI/CrashLine/CrashLineView.view.json", "CrashLineView", IMO.UIRoot);
+        var chart = view.FindPath("Chart/Liner")?.GetComponent<CrashLiner>()
+            ?? throw new InvalidOperationException("CrashLineView has no chart at Chart/Liner.");
+        // The chart takes its line when it starts, before its first frame.
+        stage.Frames(1);
+        double multiplier = 1;
+        for (int i = 0; i <= 30; i++)
+        {
+            double t = i * 0.2;
+            multiplier = Math.Exp(0.2 * t);
+            chart.AddListPoint((float)(t * 3.5), (float)((multiplier - 1) * 3.5));
+            chart.AddListPoint((float)(t * 3.5), (float)((multiplier - 1) * 3.5));
+        }
+        Text(view, "Multiplier", multiplier.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + "x");
+        Text(view, "Status", "Round 7");
+        stage.Frames(5);
+    }
+
+    static void Text(Node view, string path, string text)
+    {
+        var label = view.FindPath(path)?.GetComponent<Label>() ?? throw new InvalidOperationException($"The view has no label at {path}.");
+        label.text = text;
     }
 
     static Node Place(Node template, Node root)
