@@ -2,6 +2,7 @@ using System.Numerics;
 using Host.App;
 using Host.Content;
 using Host.Games.CrashLine;
+using Host.Games.DiceTest;
 using Host.UI;
 using Platform.Engine;
 using Platform.Widgets;
@@ -25,6 +26,7 @@ public static class PictureScenes
         ["loading"] = LoadingAt45Percent,
         ["list-scroll"] = ListMidScroll,
         ["crash-line"] = CrashLineRound,
+        ["dice-test"] = DiceThrow,
     };
 
     /// <summary>A message of the length a server's or a support desk's text can have: too tall for the dialog's box at its size.</summary>
@@ -134,6 +136,18 @@ public static class PictureScenes
         Text(view, "Multiplier", multiplier.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + "x");
         Text(view, "Status", "Round 7");
         stage.Frames(5);
+    }
+
+    /// <summary>The dice bench as its first debug key opens it, after a throw with a fixed draw has landed and turned both dice.</summary>
+    static void DiceThrow(PictureStage stage)
+    {
+        // The UI root first: making it sets up the content's loaders, which the bench's atlas needs.
+        _ = IMO.UIRoot;
+        var bench = new DiceTestKeys().Open() ?? throw new InvalidOperationException("The dice bench did not open.");
+        stage.Frames(2);
+        bench.RandomSource = static () => new Random(3);
+        bench.Test();
+        stage.Frames(60);
     }
 
     static void Text(Node view, string path, string text)

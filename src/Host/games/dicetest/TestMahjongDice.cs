@@ -61,9 +61,9 @@ public sealed class TestMahjongDice : Behaviour, IDrawSource
     [TemplateField]
     public Node? rootR;
 
-    /// <summary>Makes the generator of a throw's draws; by default one seeded from the clock, a fresh one each throw.</summary>
+    /// <summary>Makes the generator of a throw's draws: by default a fresh one seeded from the clock each throw; tests and pictures hold a throw still with a seeded one.</summary>
     [NonCopied]
-    internal Func<Random> randomSource = static () => new Random(Environment.TickCount);
+    public Func<Random> RandomSource = static () => new Random(Environment.TickCount);
 
     Node IDrawSource.Node => Node;
 
@@ -84,7 +84,7 @@ public sealed class TestMahjongDice : Behaviour, IDrawSource
         TweenUtil.ClearPathTweenPoint();
         AddPathOf(waypointsL);
         var landing = new List<Node>(waypointsL);
-        var random = randomSource();
+        var random = RandomSource();
         int i = random.Next(1, landing.Count) - 1;
         TweenUtil.AddPathTweenPoint(landing[i].LocalPosition);
         landing.RemoveAt(i);

@@ -90,7 +90,7 @@ public sealed class TestMahjongDiceTests : IDisposable
     Recorded Throw(int seed)
     {
         var random = new Recorded(seed);
-        _bench.randomSource = () => random;
+        _bench.RandomSource = () => random;
         _bench.Test();
         return random;
     }
