@@ -1,5 +1,8 @@
 using System.Numerics;
 using Host.App;
+using Host.Content;
+using Host.Games.CrashLine;
+using Host.Games.DiceTest;
 using Host.UI;
 using Platform.Engine;
 using Platform.Widgets;
@@ -22,6 +25,8 @@ public static class PictureScenes
         ["long-dialog"] = LongDialog,
         ["loading"] = LoadingAt45Percent,
         ["list-scroll"] = ListMidScroll,
+        ["crash-line"] = CrashLineRound,
+        ["dice-test"] = DiceThrow,
     };
 
     /// <summary>A message of the length a server's or a support desk's text can have: too tall for the dialog's box at its size.</summary>
@@ -105,6 +110,50 @@ public static class PictureScenes
             stage.MovePointer(start - new Vector2(0, 14 * step));
         }
         stage.Frames(5);
+    }
+
+    /// <summary>
+    /// The sample's crash-line chart over the lobby after a round has climbed for six seconds, fed
+    /// as its script feeds a round from the game server: a point every 0.2 s on e^(0.2 t), 3.5
+    /// chart units a second and per step of the multiplier, with each point's repeat fed twice.
+    /// </summary>
+    static void CrashLineRound(PictureStage stage)
+    {
+        Lobby(stage);
+        var view = VersionManager.LoadAndInstance("Assets/UI/CrashLine/CrashLineView.view.json", "CrashLineView", IMO.UIRoot);
+        var chart = view.FindPath("Chart/Liner")?.GetComponent<CrashLiner>()
+            ?? throw new InvalidOperationException("CrashLineView has no chart at Chart/Liner.");
+        // The chart takes its line when it starts, before its first frame.
+        stage.Frames(1);
+        double multiplier = 1;
+        for (int i = 0; i <= 30; i++)
+        {
+            double t = i * 0.2;
+            multiplier = Math.Exp(0.2 * t);
+            chart.AddListPoint((float)(t * 3.5), (float)((multiplier - 1) * 3.5));
+            chart.AddListPoint((float)(t * 3.5), (float)((multiplier - 1) * 3.5));
+        }
+        Text(view, "Multiplier", multiplier.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + "x");
+        Text(view, "Status", "Round 7");
+        stage.Frames(5);
+    }
+
+    /// <summary>The dice bench as its first debug key opens it, after a throw with a fixed draw has landed and turned both dice.</summary>
+    static void DiceThrow(PictureStage stage)
+    {
+        // The UI root first: making it sets up the content's loaders, which the bench's atlas needs.
+        _ = IMO.UIRoot;
+        var bench = new DiceTestKeys().Open() ?? throw new InvalidOperationException("The dice bench did not open.");
+        stage.Frames(2);
+        bench.RandomSource = static () => new Random(3);
+        bench.Test();
+        stage.Frames(60);
+    }
+
+    static void Text(Node view, string path, string text)
+    {
+        var label = view.FindPath(path)?.GetComponent<Label>() ?? throw new InvalidOperationException($"The view has no label at {path}.");
+        label.text = text;
     }
 
     static Node Place(Node template, Node root)

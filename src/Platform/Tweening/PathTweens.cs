@@ -106,6 +106,23 @@ public static class PathTweens
         return Ease.Linear;
     }
 
+    /// <summary>
+    /// The name this library knows an ease by ("easeOutQuad" for <see cref="Ease.OutQuad"/>,
+    /// "linear"); an ease it has no name for answers its enumeration name, which a motion takes
+    /// as unknown and eases linearly, with the warning.
+    /// </summary>
+    public static string NameOf(Ease ease)
+    {
+        foreach (var (name, value) in EaseNames)
+        {
+            if (value == ease)
+            {
+                return name;
+            }
+        }
+        return ease.ToString();
+    }
+
     static Tween Start(Node node, Tween tween, Options o)
     {
         // The library's motions are not the node's value tweens: they answer to Stop only.

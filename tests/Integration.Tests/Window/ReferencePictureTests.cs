@@ -22,6 +22,8 @@ public sealed class ReferencePictureTests : IDisposable
     [InlineData("long-dialog", "long-dialog", "en_US.UTF-8")]
     [InlineData("loading-45", "loading", "en_US.UTF-8")]
     [InlineData("list-mid-scroll", "list-scroll", "en_US.UTF-8")]
+    [InlineData("crash-line-round", "crash-line", "en_US.UTF-8")]
+    [InlineData("dice-test-throw", "dice-test", "en_US.UTF-8")]
     // Dragged to other sizes and back, the lobby is drawn as it was before: no text lost or blurred.
     [InlineData("lobby-resize", "lobby-resize", "en_US.UTF-8")]
     public async Task A_screen_looks_as_its_reference_picture(string reference, string scene, string locale)

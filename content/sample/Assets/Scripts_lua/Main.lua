@@ -3,11 +3,13 @@
 -- event that the desktop build raises with the F8 key. It opens the lobby view and signs in
 -- through the SDK call layer, whose answer comes back as a native event, logs the links that open
 -- the app, loads a rewarded ad, and records a voice message of three seconds and plays it back
--- (VoiceMessage.lua).
+-- (VoiceMessage.lua). The C key opens a crash-line chart over the lobby, fed with rounds by the
+-- development server (CrashLine.lua).
 local cjson = require("cjson")
 -- The optional "Extras" group, downloaded in the background once the lobby is open.
 local groupDownload = require("GroupDownload")
 local voiceMessage = require("VoiceMessage")
+local crashLine = require("CrashLine")
 
 LuaAPI = LuaAPI or {}
 LuaAPI.UI = LuaAPI.UI or {}
@@ -69,6 +71,7 @@ function Main()
   openLobby()
   groupDownload.Start(lobby)
   voiceMessage.Start()
+  crashLine.Start()
   refresh()
 end
 
@@ -76,6 +79,7 @@ function LuaAPI.GameUpdate(deltaTime, unscaledDeltaTime)
   frames = frames + 1
   elapsed = elapsed + deltaTime
   voiceMessage.Update()
+  crashLine.Update(deltaTime)
   refresh()
 end
 
@@ -96,6 +100,9 @@ function LuaAPI.Native.OnNotify(listenerId, args)
   end
   if listenerId == AD_LISTENER then
     Logger.Infor("Sample content: a rewarded ad is ready (" .. tostring(TopOnToolKit.HasAdReady(REWARDED_PLACEMENT)) .. ")")
+    return
+  end
+  if crashLine.OnNotify(listenerId) then
     return
   end
   if listenerId ~= DEBUG_KEY_LISTENER then
@@ -121,6 +128,9 @@ function LuaAPI.Tcp.OnStart()
 end
 
 function LuaAPI.Tcp.OnSocket(cmd, err, body)
+  if crashLine.OnSocket(cmd, err, body) then
+    return
+  end
   if cmd == ECHO_COMMAND then
     echoText = string.format("echo #%d err %d \"%s\"", cmd, err, body)
   elseif cmd == 60002 then
