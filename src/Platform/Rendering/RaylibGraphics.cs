@@ -156,6 +156,9 @@ public sealed unsafe class RaylibGraphics : IGraphicsBackend, IDisposable
         Raylib.BeginTextureMode(gpu);
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
         Raylib.EndTextureMode();
+        // Raylib makes its targets' textures nearest-sampled; a target read back scaled (a copy, a blur) follows its own setting.
+        Raylib.SetTextureFilter(gpu.Texture, target.filterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(gpu.Texture, TextureWrap.Clamp);
         target.GpuTarget = gpu;
         _targets.Add(target);
         return gpu;

@@ -46,6 +46,8 @@ internal sealed unsafe class RaylibPrograms : IDisposable
         }
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginShaderMode(program.Shader);
+        // Raylib only records the program for its next batch draw; uniforms reach the program in use.
+        Rlgl.EnableShader(program.Shader.Id);
         SetMatrix(program, "_ScreenToObject", screenToObject);
         SetVector2(program, "_TexelSize", texelSize);
         int tapsLocation = program.Location("_Taps");
@@ -152,9 +154,9 @@ internal sealed unsafe class RaylibPrograms : IDisposable
         {
             return;
         }
-        // System.Numerics keeps rows; GL reads the same 16 floats as columns, which is the transpose
-        // the shaders' column-vector (m * p) use needs.
-        var m = value;
+        // Raylib hands its matrix to GL as written (row r, column c stays so); System.Numerics maps
+        // row vectors (p × M), so the shaders' column-vector m * p needs the transpose.
+        var m = Matrix4x4.Transpose(value);
         Rlgl.SetUniformMatrices(loc, (Matrix4x4*)&m, 1);
     }
 
