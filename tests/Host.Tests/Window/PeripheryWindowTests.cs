@@ -10,7 +10,8 @@ namespace Host.Tests.Window;
 /// The UI periphery in a real window (under xvfb-run in ./test), each picture built in code on a
 /// clock the test moves: a long list half-way down, a curved carousel, the guide mask's hole over a
 /// button, and a dialog over a blurred backdrop. The frames are kept under TestResults/periphery/
-/// at the repository's root.
+/// at the repository's root; the mask and the blur, whose look is the point, are also compared
+/// with their reference pictures.
 /// </summary>
 [Trait("Category", "Window")]
 public sealed class PeripheryWindowTests : IDisposable
@@ -228,6 +229,7 @@ public sealed class PeripheryWindowTests : IDisposable
         Assert.Equal(new Vector4(0.08f, 1, 0, 0), guide.currentMaterial!.GetVector(GuideMask.ClipAttenProperty));
 
         Assert.True(Near(Pixel(image, button.Node), ButtonGreen), $"the hole shows {Pixel(image, button.Node)}");
+        Integration.Tests.Window.ReferencePicture.AssertMatches("periphery-guide-mask", Path.Combine(_shots, "guide-mask.png"));
         var outside = Pixel(image, page, -500, 200);
         Assert.True(outside.R < 0x40 && outside.R > 0x18, $"the mask shows {outside}");
 
@@ -292,5 +294,6 @@ public sealed class PeripheryWindowTests : IDisposable
         var edge = InputDriver.ScreenPointOf(dialog.Node, new Vector3(349, 0, 0));
         var inside = blurred.GetPixel((int)edge.X - 2, (int)edge.Y);
         Assert.True(Near(inside, new ColorRgba(0xF8, 0xE8, 0xC0)), $"the dialog's edge is sharp: {inside}");
+        Integration.Tests.Window.ReferencePicture.AssertMatches("periphery-blur-dialog", Path.Combine(_shots, "blur-dialog.png"));
     }
 }

@@ -261,7 +261,7 @@ public sealed class UIGridMahjong : WidgetContainer
         {
             return;
         }
-        var po = PivotOffset(pivot);
+        var po = Widget.PivotOffset(pivot);
         float fx;
         float fy;
         if (arrangement == Arrangement.Horizontal)
@@ -291,11 +291,6 @@ public sealed class UIGridMahjong : WidgetContainer
             }
         }
     }
-
-    // x: 0 left, 0.5 middle, 1 right; y: 1 top, 0.5 middle, 0 bottom.
-    static Vector2 PivotOffset(Pivot p) => new(
-        p is Pivot.TopLeft or Pivot.Left or Pivot.BottomLeft ? 0f : p is Pivot.TopRight or Pivot.Right or Pivot.BottomRight ? 1f : 0.5f,
-        p is Pivot.TopLeft or Pivot.Top or Pivot.TopRight ? 1f : p is Pivot.BottomLeft or Pivot.Bottom or Pivot.BottomRight ? 0f : 0.5f);
 
     static float Lerp(float a, float b, float t) => a + (b - a) * t;
 
