@@ -126,4 +126,47 @@ public sealed class SmallComponentTests : IDisposable
         _f.Host.Step(0.01);
         Assert.Equal(new Vector3(0.5625f), scale.Node.LocalScale);
     }
+
+    [Fact]
+    public void Each_layer_map_is_built_on_its_first_use_and_later_records_do_not_reach_it()
+    {
+        var recorder = _f.Child(_f.Root, "Psd").AddComponent<Solvane.PSD2UI.PsdDataRecorder>();
+        var first = _f.Child(_f.Root, "Layer1");
+        var later = _f.Child(_f.Root, "Layer2");
+        recorder.RecordHashId(11, first);
+
+        Assert.Equal(11, recorder.GetHashID(first));
+        recorder.RecordHashId(22, later);
+
+        // The node-to-id map was built before the second record; the id-to-node map is built now, with it.
+        Assert.Equal(-1, recorder.GetHashID(later));
+        Assert.Same(later, recorder.GetNode(22));
+    }
+
+    [Fact]
+    public void The_bomb_effect_stays_hidden_until_triggered_then_replays_its_tweeners_from_the_start()
+    {
+        var node = _f.Child(_f.Root, "Bomb");
+        var piece = _f.Child(node, "Piece");
+        piece.AddComponent<EmptyWidget>();
+        var scale = piece.AddComponent<TweenScale>();
+        scale.from = Vector3.One;
+        scale.to = new Vector3(2, 2, 2);
+        scale.duration = 0.5f;
+        var alpha = piece.AddComponent<TweenAlpha>();
+        alpha.from = 0;
+        alpha.to = 1;
+        node.SetActive(false);
+        var bomb = node.AddComponent<ZhaDanCtr>();
+        bomb.tweenAnim.Add(scale);
+        node.SetActive(true);
+        Assert.False(piece.ActiveSelf);
+        Assert.Equal(2, bomb.allTweens.Count);
+
+        bomb.TriggerCallBack();
+        _f.Host.Step(0.25);
+
+        Assert.True(piece.ActiveSelf);
+        Assert.Equal(1.5f, piece.LocalScale.X, 2);
+    }
 }
