@@ -24,6 +24,7 @@ public sealed class PeripheryWindowTests : IDisposable
     static readonly ColorRgba ButtonGreen = new(0x30, 0xC0, 0x50);
 
     readonly bool _logWas = EngineLog.Enabled;
+    readonly string _statusWas = Host.App.StatusOverlay.Line;
     readonly string _shots = Path.Combine(Repository(), "TestResults", "periphery");
     readonly RaylibWindow _window;
     readonly EngineHost _host;
@@ -34,6 +35,8 @@ public sealed class PeripheryWindowTests : IDisposable
     {
         Directory.CreateDirectory(_shots);
         VessaBlurEffect1.ResetStatics();
+        // Earlier tests' status line would be drawn over the pictures.
+        Host.App.StatusOverlay.SetLine(string.Empty);
         _window = RaylibWindow.Open("tessera periphery", WindowDefaults.Width, WindowDefaults.Height, 60);
         _host = EngineHost.Create(new ManualClock(), headless: false);
         _host.Draw = new Host.App.FrameStatusView(_window).Draw;
@@ -62,6 +65,7 @@ public sealed class PeripheryWindowTests : IDisposable
         _host.Shutdown();
         _window.Dispose();
         EngineLog.Enabled = _logWas;
+        Host.App.StatusOverlay.SetLine(_statusWas);
     }
 
     static string Repository()
