@@ -71,6 +71,7 @@ public sealed partial class VidorIrazud : Behaviour, IGameModuleManager
     {
         Instance = this;
         mIsPause = false;
+        Host.UI.EffectShaders.Register();
         EngineLog.Enabled = AppConst.DebugMode || LocalHotfix.isLocalHotfix || ForceEngineLog;
         Time.TargetFrameRate = 30;
         Application.ScreenNeverSleeps = true;

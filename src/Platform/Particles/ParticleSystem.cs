@@ -10,13 +10,16 @@ namespace Platform.Particles;
 /// A small particle emitter: tinted point sprites born at the node at <see cref="emissionRate"/>
 /// a second, each with the start colour, size, speed and lifetime, flying out within
 /// <see cref="spreadAngle"/> of the node's up direction and fading over their life. Particles live
-/// in the node's space. The emitter advances in the per-frame phase by the scaled frame time, or by
+/// in the <see cref="simulationSpace"/> (the node's by default, or another node's, which they then
+/// move with). The emitter advances in the per-frame phase by the scaled frame time, or by
 /// whatever <see cref="Simulate"/> is given; inside a panel that clips, it is cut to the panel's
-/// clip area. Random numbers come from <see cref="randomSeed"/>, so a run repeats exactly. Main
-/// thread only; allocation-free once its buffers are made.
+/// clip area, and to the clip areas its material or property block name (<see cref="EffectProperties"/>).
+/// It is its own renderer (<see cref="IRenderer"/>): its material's render queue places it among the
+/// camera's draws. Random numbers come from <see cref="randomSeed"/>, so a run repeats exactly. Main
+/// thread only; allocation-free once its buffers are made (ParticleSystem.Drawing.cs draws it).
 /// </summary>
 [ScriptVisible]
-public sealed class ParticleSystem : Behaviour, IParticleSystem, IDrawSource
+public sealed partial class ParticleSystem : Behaviour, IParticleSystem, IDrawSource, IRenderer
 {
     /// <summary>The most particles an emitter keeps alive; content asks for fewer.</summary>
     public const int MaxParticleLimit = 10000;
@@ -43,7 +46,19 @@ public sealed class ParticleSystem : Behaviour, IParticleSystem, IDrawSource
     bool _emitting;
 
     [NonCopied]
+    bool _paused;
+
+    [NonCopied]
     bool _started;
+
+    [NonCopied]
+    Material? _sharedMaterial;
+
+    [NonCopied]
+    Material? _ownMaterial;
+
+    [NonCopied]
+    MaterialPropertyBlock? _block;
 
     int _maxParticles = 200;
 
@@ -107,22 +122,76 @@ public sealed class ParticleSystem : Behaviour, IParticleSystem, IDrawSource
         set => _maxParticles = Math.Clamp(value, 0, MaxParticleLimit);
     }
 
-    /// <summary>The material drawn with; its render queue places the particles among the camera's draws.</summary>
-    public Material material { get; set; } = SharedMaterial;
+    /// <summary>
+    /// Whose space particles live in. Changing it keeps the living particles' numbers, so they jump
+    /// to the same place in the new space (as a system whose space is switched while it plays does).
+    /// </summary>
+    [TemplateField]
+    public ParticleSimulationSpace simulationSpace { get; set; } = ParticleSimulationSpace.Local;
+
+    /// <summary>The node whose space a <see cref="ParticleSimulationSpace.Custom"/> system lives in; without one it lives in its own.</summary>
+    [TemplateField]
+    public Node? customSimulationSpace { get; set; }
+
+    /// <summary>The material as assigned (shared by default with every emitter); setting it drops the emitter's own copy.</summary>
+    public Material sharedMaterial
+    {
+        get => IsNone(_sharedMaterial) ? SharedMaterial : _sharedMaterial!;
+        set
+        {
+            _sharedMaterial = value;
+            _ownMaterial = null;
+        }
+    }
+
+    /// <summary>
+    /// The emitter's own copy of its material, made on the first read and drawn from then on; its
+    /// render queue places the particles among the camera's draws. Setting it sets the shared one.
+    /// </summary>
+    public Material material
+    {
+        get
+        {
+            if (IsNone(_ownMaterial))
+            {
+                _ownMaterial = new Material(sharedMaterial);
+            }
+            return _ownMaterial!;
+        }
+        set => sharedMaterial = value;
+    }
 
     /// <summary>Seconds into the current cycle of emission.</summary>
     public float time { get; private set; }
 
     public int particleCount => _count;
 
-    /// <summary>Emitting, or particles still alive after emission stopped.</summary>
-    public bool isPlaying => _playing;
+    /// <summary>Emitting, or particles still alive after emission stopped (false while paused).</summary>
+    public bool isPlaying => _playing && !_paused;
 
-    public bool isEmitting => _emitting;
+    public bool isEmitting => _emitting && !_paused;
+
+    /// <summary>Held still by <see cref="Pause()"/> until the next play.</summary>
+    public bool isPaused => _paused;
+
+    /// <summary>Neither playing nor paused: nothing left to show until the next play.</summary>
+    public bool isStopped => !_playing && !_paused;
+
+    /// <inheritdoc/>
+    public event Action? WillRender;
 
     Node IDrawSource.Node => Node;
 
+    int IRenderer.sharedMaterialCount => 1;
+
+    Material? IRenderer.sharedMaterial => sharedMaterial;
+
+    Material? IRenderer.material => material;
+
     static Material SharedMaterial => s_material ??= new Material(Shader.Default) { Name = "Particles" };
+
+    /// <summary>The material drawn with: the emitter's own copy once made, else the shared one.</summary>
+    Material DrawMaterial => IsNone(_ownMaterial) ? sharedMaterial : _ownMaterial!;
 
     /// <summary>A 32-pixel dot, opaque in the middle and fading to its edge.</summary>
     static Texture Dot
@@ -151,9 +220,38 @@ public sealed class ParticleSystem : Behaviour, IParticleSystem, IDrawSource
         }
     }
 
-    /// <summary>Starts emitting (again from the start of a cycle when it had stopped).</summary>
+    Material IRenderer.GetSharedMaterial(int index) => index == 0 ? sharedMaterial : throw new ArgumentOutOfRangeException(nameof(index));
+
+    /// <inheritdoc/>
+    public void SetPropertyBlock(MaterialPropertyBlock? block)
+    {
+        if (block is null)
+        {
+            _block = null;
+            return;
+        }
+        _block ??= new MaterialPropertyBlock();
+        _block.CopyFrom(block);
+    }
+
+    /// <inheritdoc/>
+    public void GetPropertyBlock(MaterialPropertyBlock block)
+    {
+        ArgumentNullException.ThrowIfNull(block);
+        block.CopyFrom(_block);
+    }
+
+    /// <summary>Starts emitting (again from the start of a cycle when it had stopped); a paused emitter goes on where it was.</summary>
     public void Play()
     {
+        if (_paused)
+        {
+            _paused = false;
+            if (_playing)
+            {
+                return;
+            }
+        }
         if (!_emitting)
         {
             time = 0f;
@@ -165,10 +263,40 @@ public sealed class ParticleSystem : Behaviour, IParticleSystem, IDrawSource
         EnsureBuffer();
     }
 
+    /// <summary><see cref="Play()"/>, and with <paramref name="withChildren"/> the same for every emitter below the node.</summary>
+    public void Play(bool withChildren)
+    {
+        Play();
+        if (withChildren)
+        {
+            ForChildren(static p => p.Play());
+        }
+    }
+
+    /// <summary>Holds the particles still (they neither move nor age, none are born) until the next play.</summary>
+    public void Pause()
+    {
+        if (_playing)
+        {
+            _paused = true;
+        }
+    }
+
+    /// <summary><see cref="Pause()"/>, and with <paramref name="withChildren"/> the same for every emitter below the node.</summary>
+    public void Pause(bool withChildren)
+    {
+        Pause();
+        if (withChildren)
+        {
+            ForChildren(static p => p.Pause());
+        }
+    }
+
     /// <summary>Stops emitting; living particles play out.</summary>
     public void Stop()
     {
         _emitting = false;
+        _paused = false;
         _playing = _count > 0;
     }
 
@@ -180,8 +308,34 @@ public sealed class ParticleSystem : Behaviour, IParticleSystem, IDrawSource
     }
 
     /// <summary>
+    /// Copies the live particles into the buffer, as many as fit; answers how many were copied.
+    /// Positions and velocities are in the simulation space.
+    /// </summary>
+    public int GetParticles(Particle[] particles)
+    {
+        ArgumentNullException.ThrowIfNull(particles);
+        int n = Math.Min(_count, particles.Length);
+        Array.Copy(_particles, particles, n);
+        return n;
+    }
+
+    /// <summary>Replaces the live particles with the first <paramref name="size"/> of the buffer (no more than the emitter keeps).</summary>
+    public void SetParticles(Particle[] particles, int size)
+    {
+        ArgumentNullException.ThrowIfNull(particles);
+        EnsureBuffer();
+        int n = Math.Clamp(size, 0, Math.Min(particles.Length, _particles.Length));
+        Array.Copy(particles, _particles, n);
+        _count = n;
+        if (n > 0 && !_playing)
+        {
+            _playing = true;
+        }
+    }
+
+    /// <summary>
     /// Advances by <paramref name="t"/> seconds, whether or not the emitter runs by itself (it is
-    /// started if it never was; an inactive one is advanced too). With <paramref name="restart"/>
+    /// started if it never was; an inactive or paused one is advanced too). With <paramref name="restart"/>
     /// it first starts over: no particles, the cycle at 0, the random numbers from the seed; with
     /// <paramref name="withChildren"/> the emitters below the node advance too.
     /// </summary>
@@ -200,7 +354,7 @@ public sealed class ParticleSystem : Behaviour, IParticleSystem, IDrawSource
             _playing = true;
             _emitting = true;
         }
-        Advance(t);
+        Advance(t, evenWhenPaused: true);
         if (withChildren)
         {
             for (int i = 0; i < Node.ChildCount; i++)
@@ -231,7 +385,19 @@ public sealed class ParticleSystem : Behaviour, IParticleSystem, IDrawSource
     protected override void OnDisable() => SceneDrawer.RemoveSource(this);
 
     /// <summary>Per-frame phase: advances by the scaled frame time.</summary>
-    protected override void Update() => Advance(Time.DeltaTime);
+    protected override void Update() => Advance(Time.DeltaTime, evenWhenPaused: false);
+
+    void ForChildren(Action<ParticleSystem> action)
+    {
+        for (int i = 0; i < Node.ChildCount; i++)
+        {
+            var children = Node.GetChild(i).GetComponentsInChildren<ParticleSystem>(includeInactive: true);
+            for (int c = 0; c < children.Count; c++)
+            {
+                action(children[c]);
+            }
+        }
+    }
 
     void EnsureBuffer()
     {
@@ -244,9 +410,17 @@ public sealed class ParticleSystem : Behaviour, IParticleSystem, IDrawSource
         }
     }
 
-    void Advance(float dt)
+    /// <summary>The node particles live in, or null for the world.</summary>
+    Node? SpaceNode => simulationSpace switch
     {
-        if (!_playing || !(dt > 0f))
+        ParticleSimulationSpace.World => null,
+        ParticleSimulationSpace.Custom when customSimulationSpace is { IsAlive: true } space => space,
+        _ => Node,
+    };
+
+    void Advance(float dt, bool evenWhenPaused)
+    {
+        if (!_playing || !(dt > 0f) || (_paused && !evenWhenPaused))
         {
             return;
         }
@@ -255,13 +429,13 @@ public sealed class ParticleSystem : Behaviour, IParticleSystem, IDrawSource
         for (int i = _count - 1; i >= 0; i--)
         {
             ref var p = ref _particles[i];
-            p.Age += dt;
-            if (p.Age >= p.Lifetime)
+            p.remainingLifetime -= dt;
+            if (p.remainingLifetime <= 0f)
             {
                 _particles[i] = _particles[--_count];
                 continue;
             }
-            p.Position += p.Velocity * dt;
+            p.position += p.velocity * dt;
         }
         if (_emitting)
         {
@@ -275,6 +449,10 @@ public sealed class ParticleSystem : Behaviour, IParticleSystem, IDrawSource
 
     void Emit(float dt)
     {
+        // Births start at the emitter's origin and fly along its up cone, expressed in the space they live in.
+        var space = SpaceNode;
+        bool own = ReferenceEquals(space, Node);
+        var toSpace = own ? Matrix4x4.Identity : space is null ? Node.LocalToWorld : Node.LocalToWorld * space.WorldToLocal;
         float remaining = dt;
         while (remaining > 0f && _emitting)
         {
@@ -289,7 +467,7 @@ public sealed class ParticleSystem : Behaviour, IParticleSystem, IDrawSource
             {
                 // Born when the emission debt crossed the next whole particle: it has lived the rest of the frame.
                 float bornAfter = (k + 1 - before) / emissionRate;
-                Spawn(MathF.Max(0f, remaining - bornAfter));
+                Spawn(MathF.Max(0f, remaining - bornAfter), toSpace);
             }
             time += step;
             remaining -= step;
@@ -311,7 +489,7 @@ public sealed class ParticleSystem : Behaviour, IParticleSystem, IDrawSource
         }
     }
 
-    void Spawn(float age)
+    void Spawn(float age, in Matrix4x4 toSpace)
     {
         if (_count >= _particles.Length || !(startLifetime > 0f))
         {
@@ -319,13 +497,14 @@ public sealed class ParticleSystem : Behaviour, IParticleSystem, IDrawSource
         }
         float half = Math.Clamp(spreadAngle, 0f, 360f) * 0.5f * (MathF.PI / 180f);
         float angle = MathF.PI * 0.5f + (NextFloat() * 2f - 1f) * half;
-        var velocity = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * startSpeed;
+        var velocity = Vector3.TransformNormal(new Vector3(MathF.Cos(angle), MathF.Sin(angle), 0f) * startSpeed, toSpace);
+        var origin = new Vector3(toSpace.M41, toSpace.M42, toSpace.M43);
         _particles[_count++] = new Particle
         {
-            Position = velocity * age,
-            Velocity = velocity,
-            Age = age,
-            Lifetime = startLifetime,
+            position = origin + velocity * age,
+            velocity = velocity,
+            startLifetime = startLifetime,
+            remainingLifetime = startLifetime - age,
         };
     }
 
@@ -342,64 +521,5 @@ public sealed class ParticleSystem : Behaviour, IParticleSystem, IDrawSource
         x ^= x << 5;
         _random = x;
         return (x >> 8) * (1f / 16777216f);
-    }
-
-    void IDrawSource.Submit(DrawList list, Camera camera, in Matrix4x4 worldToScreen)
-    {
-        if (_count == 0)
-        {
-            return;
-        }
-        ScreenRect? clip = null;
-        var panel = Node.GetComponentInParent<Panel>();
-        if (panel is not null && panel.TryComputeClip(out var area))
-        {
-            var a = Vector3.Transform(new Vector3(area.X, area.Y, 0f), worldToScreen);
-            var b = Vector3.Transform(new Vector3(area.Z, area.W, 0f), worldToScreen);
-            clip = new ScreenRect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
-        }
-        var toScreen = Node.LocalToWorld * worldToScreen;
-        float h = startSize * 0.5f;
-        int first = list.Reserve(_count * 4, out var positions, out var uvs, out var colors);
-        for (int i = 0; i < _count; i++)
-        {
-            ref readonly var p = ref _particles[i];
-            var c = startColor;
-            if (fadeOut)
-            {
-                c.a *= 1f - p.Age / p.Lifetime;
-            }
-            var rgba = c.ToRgba();
-            int v = i * 4;
-            // Bottom-left, top-left, top-right, bottom-right; texture rows count from the top.
-            positions[v] = Point(toScreen, p.Position.X - h, p.Position.Y - h);
-            positions[v + 1] = Point(toScreen, p.Position.X - h, p.Position.Y + h);
-            positions[v + 2] = Point(toScreen, p.Position.X + h, p.Position.Y + h);
-            positions[v + 3] = Point(toScreen, p.Position.X + h, p.Position.Y - h);
-            uvs[v] = new Vector2(0, 1);
-            uvs[v + 1] = new Vector2(0, 0);
-            uvs[v + 2] = new Vector2(1, 0);
-            uvs[v + 3] = new Vector2(1, 1);
-            colors[v] = rgba;
-            colors[v + 1] = rgba;
-            colors[v + 2] = rgba;
-            colors[v + 3] = rgba;
-        }
-        var m = material;
-        list.AddItem(m, texture ?? Dot, renderQueue >= 0 ? renderQueue : m.renderQueue, sortingOrder, first, _count * 4, clip, this);
-    }
-
-    static Vector2 Point(in Matrix4x4 toScreen, float x, float y)
-    {
-        var s = Vector3.Transform(new Vector3(x, y, 0f), toScreen);
-        return new Vector2(s.X, s.Y);
-    }
-
-    struct Particle
-    {
-        public Vector2 Position;
-        public Vector2 Velocity;
-        public float Age;
-        public float Lifetime;
     }
 }

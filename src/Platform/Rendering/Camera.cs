@@ -199,6 +199,62 @@ public sealed class Camera : Behaviour
         Graphics.Backend.Render(this, target);
     }
 
+    /// <summary>Whether an enabled image effect on the camera's node reworks the picture this frame (<see cref="IImageEffect"/>).</summary>
+    public bool hasImageEffects
+    {
+        get
+        {
+            var components = Node.Components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is IImageEffect { changesImage: true } and Behaviour { IsActiveAndEnabled: true })
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Runs the camera's enabled image effects from the picture it drew (<paramref name="source"/>)
+    /// to <paramref name="destination"/>, in component order, each later one taking the last one's
+    /// result; with none, a copy. The drawing calls it; tests and tools may too.
+    /// </summary>
+    public void RenderImage(RenderTexture source, RenderTexture destination)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        ArgumentNullException.ThrowIfNull(destination);
+        var components = Node.Components;
+        int last = -1;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is IImageEffect and Behaviour { IsActiveAndEnabled: true })
+            {
+                last = i;
+            }
+        }
+        if (last < 0)
+        {
+            Graphics.Blit(source, destination);
+            return;
+        }
+        var current = source;
+        RenderTexture? held = null;
+        for (int i = 0; i <= last; i++)
+        {
+            if (components[i] is not IImageEffect effect || components[i] is not Behaviour { IsActiveAndEnabled: true })
+            {
+                continue;
+            }
+            var into = i == last ? destination : RenderTexture.GetTemporary(source.width, source.height);
+            effect.OnRenderImage(current, into);
+            RenderTexture.ReleaseTemporary(held);
+            held = i == last ? null : into;
+            current = into;
+        }
+    }
+
     float HalfFieldOfViewRadians => Math.Clamp(fieldOfView, 0.01f, 179f) * (MathF.PI / 360f);
 
     /// <summary>Whether the camera draws nodes on that layer.</summary>

@@ -26,6 +26,9 @@ public struct DrawItem
 
     public ScreenRect Clip;
 
+    /// <summary>The object space of its vertices (<see cref="DrawList.AddSpace"/>), or -1 for the world.</summary>
+    public int Space;
+
     /// <summary>What submitted it (a panel's draw call, a renderer), for tests and tools.</summary>
     public object? Owner;
 }

@@ -14,6 +14,8 @@ public sealed class DrawList
     ColorRgba[] _colors = new ColorRgba[1024];
     DrawItem[] _items = new DrawItem[64];
     CameraPass[] _passes = new CameraPass[8];
+    Matrix4x4[] _spaces = new Matrix4x4[16];
+    int _spaceCount;
     int _vertexCount;
     int _itemCount;
     int _passCount;
@@ -48,11 +50,15 @@ public sealed class DrawList
         _vertexCount = 0;
         _itemCount = 0;
         _passCount = 0;
+        _spaceCount = 0;
         // Let go of the materials and owners of the previous frame.
         Array.Clear(_items);
     }
 
-    public void BeginPass(Camera camera)
+    public void BeginPass(Camera camera) => BeginPass(camera, camera.WorldToScreenMatrix(ScreenWidth, ScreenHeight));
+
+    /// <summary>Starts the camera's pass, with the camera's world-to-pixels matrix for the list's size.</summary>
+    public void BeginPass(Camera camera, in Matrix4x4 worldToScreen)
     {
         if (_passCount == _passes.Length)
         {
@@ -64,6 +70,8 @@ public sealed class DrawList
             ClearFlags = camera.clearFlags,
             Background = camera.backgroundColor,
             Target = camera.targetTexture,
+            ImageEffects = camera.hasImageEffects,
+            WorldToScreen = worldToScreen,
             FirstItem = _itemCount,
         };
         _submission = 0;
@@ -104,8 +112,30 @@ public sealed class DrawList
         return first;
     }
 
+    /// <summary>
+    /// Records an object space for the items that follow (its matrix maps the object's points to
+    /// pixels) and answers its number, which <see cref="AddItem(Material, Texture?, int, int, int, int, ScreenRect?, object?, int)"/>
+    /// takes: programs of their own learn where a pixel lies in the drawing object's space.
+    /// </summary>
+    public int AddSpace(in Matrix4x4 objectToScreen)
+    {
+        if (_spaceCount == _spaces.Length)
+        {
+            Array.Resize(ref _spaces, _spaces.Length * 2);
+        }
+        _spaces[_spaceCount] = objectToScreen;
+        return _spaceCount++;
+    }
+
+    /// <summary>The object-to-pixels matrix of a space <see cref="AddSpace"/> answered.</summary>
+    public ref readonly Matrix4x4 Space(int index) => ref _spaces[index];
+
     /// <summary>Adds an item over vertices already added; the current pass owns it.</summary>
     public void AddItem(Material material, Texture? texture, int renderQueue, int sortingOrder, int firstVertex, int vertexCount, ScreenRect? clip, object? owner)
+        => AddItem(material, texture, renderQueue, sortingOrder, firstVertex, vertexCount, clip, owner, -1);
+
+    /// <summary>Adds an item over vertices already added, in an object space (-1: the world); the current pass owns it.</summary>
+    public void AddItem(Material material, Texture? texture, int renderQueue, int sortingOrder, int firstVertex, int vertexCount, ScreenRect? clip, object? owner, int space)
     {
         if (_passCount == 0)
         {
@@ -126,6 +156,7 @@ public sealed class DrawList
             VertexCount = vertexCount,
             Clipped = clip.HasValue,
             Clip = clip ?? default,
+            Space = space,
             Owner = owner,
         };
         _passes[_passCount - 1].ItemCount++;

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Platform.Rendering;
 
 /// <summary>
@@ -17,4 +19,16 @@ public interface IGraphicsBackend
 
     /// <summary>Lets go of the target's GPU copy, if it has one.</summary>
     void Release(RenderTexture target);
+
+    /// <summary>Whether the shader's program builds and runs here.</summary>
+    bool IsSupported(Shader shader) => true;
+
+    /// <summary>
+    /// Draws <paramref name="source"/> over the whole of <paramref name="destination"/>, replacing
+    /// it: through the material's program when it has one (given the tap offsets, in source
+    /// texels), else as a plain copy (stretched when the sizes differ).
+    /// </summary>
+    void Blit(RenderTexture source, RenderTexture destination, Material? material, ReadOnlySpan<Vector2> taps)
+    {
+    }
 }

@@ -86,10 +86,33 @@ public sealed partial class RaylibDrawBackend
         Upload(list);
         var items = list.Items;
         var passes = list.Passes;
+        var graphics = Graphics.Backend as RaylibGraphics;
+        var programs = graphics?.Programs;
+        _textureIdOf ??= TextureId;
+        // Cameras up to the last one whose image effects rework its picture draw into a frame-sized
+        // target; the effects run on it after that camera, and the result goes to the screen.
+        int lastEffect = -1;
+        for (int p = 0; graphics is not null && p < passes.Length; p++)
+        {
+            if (passes[p].ImageEffects && passes[p].Target is null)
+            {
+                lastEffect = p;
+            }
+        }
+        int frameWidth = Math.Max(1, list.ScreenWidth);
+        int frameHeight = Math.Max(1, list.ScreenHeight);
+        RenderTexture? frame = null;
+        if (lastEffect >= 0)
+        {
+            frame = RenderTexture.GetTemporary(frameWidth, frameHeight);
+            Raylib.BeginTextureMode(graphics!.GpuOf(frame));
+            Rlgl.ClearColor(0, 0, 0, 255);
+            Rlgl.ClearScreenBuffers();
+        }
         BeginBatchState();
         bool scissor = false;
         ScreenRect current = default;
-        int framebufferHeight = Raylib.GetRenderHeight();
+        int framebufferHeight = frame is null ? Raylib.GetRenderHeight() : frameHeight;
         for (int p = 0; p < passes.Length; p++)
         {
             var pass = passes[p];
@@ -140,8 +163,43 @@ public sealed partial class RaylibDrawBackend
                         Rlgl.DisableScissorTest();
                     }
                 }
+                if (programs is not null && item.Material?.shader.FragmentSource is not null)
+                {
+                    DrawWithProgram(list, programs, item, pass);
+                    continue;
+                }
                 Rlgl.EnableTexture(TextureId(item.Texture));
                 DrawRange(item.FirstVertex, item.VertexCount - item.VertexCount % 4);
+            }
+            if (frame is not null && pass.ImageEffects && pass.Target is null)
+            {
+                if (scissor)
+                {
+                    Rlgl.DisableScissorTest();
+                    scissor = false;
+                }
+                EndBatchState();
+                Raylib.EndTextureMode();
+                var image = RenderTexture.GetTemporary(frameWidth, frameHeight);
+                pass.Camera.RenderImage(frame, image);
+                RenderTexture.ReleaseTemporary(frame);
+                frame = image;
+                if (p < lastEffect)
+                {
+                    Raylib.BeginTextureMode(graphics!.GpuOf(frame));
+                }
+                else
+                {
+                    // The reworked picture replaces the screen's; the cameras after it draw over it there.
+                    Rlgl.SetBlendFactors(1, 0, 0x8006);
+                    Raylib.BeginBlendMode(BlendMode.Custom);
+                    RaylibGraphics.DrawFull(graphics!.GpuOf(frame).Texture.Id, frameWidth, frameHeight);
+                    Raylib.EndBlendMode();
+                    RenderTexture.ReleaseTemporary(frame);
+                    frame = null;
+                    framebufferHeight = Raylib.GetRenderHeight();
+                }
+                BeginBatchState();
             }
         }
         if (scissor)
@@ -149,6 +207,52 @@ public sealed partial class RaylibDrawBackend
             Rlgl.DisableScissorTest();
         }
         EndBatchState();
+    }
+
+    Func<Texture?, uint>? _textureIdOf;
+
+    // An item whose shader has a program of its own goes through raylib's batch with that program
+    // bound, told where its pixels lie in the drawing object's space.
+    void DrawWithProgram(DrawList list, RaylibPrograms programs, in DrawItem item, in CameraPass pass)
+    {
+        EndBatchState();
+        var objectToScreen = item.Space >= 0 ? list.Space(item.Space) : pass.WorldToScreen;
+        if (!Matrix4x4.Invert(objectToScreen, out var screenToObject))
+        {
+            screenToObject = Matrix4x4.Identity;
+        }
+        var texture = item.Texture;
+        var texel = texture is { Width: > 0, Height: > 0 } ? new Vector2(1f / texture.Width, 1f / texture.Height) : Vector2.Zero;
+        uint id = TextureId(texture);
+        if (programs.Begin(item.Material, screenToObject, texel, ReadOnlySpan<Vector2>.Empty, _textureIdOf!))
+        {
+            var positions = list.Positions;
+            var uvs = list.Uvs;
+            var colors = list.Colors;
+            Rlgl.DisableBackfaceCulling();
+            Rlgl.SetTexture(id);
+            int last = item.FirstVertex + item.VertexCount - 3;
+            for (int v = item.FirstVertex; v < last; v += 4)
+            {
+                Rlgl.CheckRenderBatchLimit(4);
+                Rlgl.Begin(DrawMode.Quads);
+                Vertex(positions[v], uvs[v], colors[v]);
+                Vertex(positions[v + 1], uvs[v + 1], colors[v + 1]);
+                Vertex(positions[v + 2], uvs[v + 2], colors[v + 2]);
+                Vertex(positions[v + 3], uvs[v + 3], colors[v + 3]);
+                Rlgl.End();
+            }
+            RaylibPrograms.End();
+            Rlgl.SetTexture(0);
+        }
+        BeginBatchState();
+        if (programs.IsSupported(item.Material.shader))
+        {
+            return;
+        }
+        // A program that does not build draws as the default one.
+        Rlgl.EnableTexture(id);
+        DrawRange(item.FirstVertex, item.VertexCount - item.VertexCount % 4);
     }
 
     void BeginBatchState()

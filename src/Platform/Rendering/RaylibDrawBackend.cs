@@ -134,7 +134,7 @@ public sealed partial class RaylibDrawBackend : IDisposable
         Rlgl.Vertex2f(position.X, position.Y);
     }
 
-    unsafe uint TextureId(Texture? texture)
+    internal unsafe uint TextureId(Texture? texture)
     {
         if (texture is null || !texture.IsAlive || texture.Pixels is null || texture.Width == 0 || texture.Height == 0)
         {

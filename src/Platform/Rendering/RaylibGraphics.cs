@@ -12,6 +12,65 @@ public sealed unsafe class RaylibGraphics : IGraphicsBackend, IDisposable
     readonly DrawList _list = new();
     readonly RaylibDrawBackend _backend = new();
     readonly List<RenderTexture> _targets = new();
+    readonly RaylibPrograms _programs = new();
+    readonly Func<Texture?, uint> _textureId;
+
+    public RaylibGraphics()
+    {
+        _textureId = _backend.TextureId;
+    }
+
+    /// <summary>The programs of shaders with a fragment stage of their own, shared by every draw in the window.</summary>
+    internal RaylibPrograms Programs => _programs;
+
+    /// <inheritdoc/>
+    public bool IsSupported(Shader shader) => _programs.IsSupported(shader);
+
+    /// <inheritdoc/>
+    public void Blit(RenderTexture source, RenderTexture destination, Material? material, ReadOnlySpan<System.Numerics.Vector2> taps)
+    {
+        var src = GpuOf(source);
+        var dst = GpuOf(destination);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginTextureMode(dst);
+        // A copy replaces what the destination held, alpha included.
+        Rlgl.SetBlendFactors(1, 0, 0x8006);
+        Raylib.BeginBlendMode(BlendMode.Custom);
+        var texel = new System.Numerics.Vector2(1f / Math.Max(1, source.width), 1f / Math.Max(1, source.height));
+        bool program = material is not null && _programs.Begin(material, System.Numerics.Matrix4x4.Identity, texel, taps, _textureId);
+        DrawFull(src.Texture.Id, destination.width, destination.height);
+        if (program)
+        {
+            RaylibPrograms.End();
+        }
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+    }
+
+    /// <summary>
+    /// One quad over the whole of what is drawn into, sampling a render target's texture right way
+    /// up (GL keeps its rows bottom first, so the top of the picture is at v = 1).
+    /// </summary>
+    internal static void DrawFull(uint texture, int width, int height)
+    {
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.TexCoord2f(0f, 1f);
+        Rlgl.Vertex2f(0f, 0f);
+        Rlgl.TexCoord2f(0f, 0f);
+        Rlgl.Vertex2f(0f, height);
+        Rlgl.TexCoord2f(1f, 0f);
+        Rlgl.Vertex2f(width, height);
+        Rlgl.TexCoord2f(1f, 1f);
+        Rlgl.Vertex2f(width, 0f);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableBackfaceCulling();
+    }
 
     public void Render(Camera camera, RenderTexture target)
     {
@@ -78,6 +137,7 @@ public sealed unsafe class RaylibGraphics : IGraphicsBackend, IDisposable
             Release(_targets[i]);
         }
         _backend.Dispose();
+        _programs.Dispose();
     }
 
     /// <summary>The target's GPU copy, made (cleared to transparent) on first use.</summary>
@@ -96,6 +156,9 @@ public sealed unsafe class RaylibGraphics : IGraphicsBackend, IDisposable
         Raylib.BeginTextureMode(gpu);
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
         Raylib.EndTextureMode();
+        // Raylib makes its targets' textures nearest-sampled; a target read back scaled (a copy, a blur) follows its own setting.
+        Raylib.SetTextureFilter(gpu.Texture, target.filterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(gpu.Texture, TextureWrap.Clamp);
         target.GpuTarget = gpu;
         _targets.Add(target);
         return gpu;

@@ -62,8 +62,8 @@ public static class SceneDrawer
 
     static void AddPass(DrawList list, Camera camera, int width, int height)
     {
-        list.BeginPass(camera);
         Matrix4x4 worldToScreen = camera.WorldToScreenMatrix(width, height);
+        list.BeginPass(camera, worldToScreen);
         for (int s = 0; s < s_sources.Count; s++)
         {
             var source = s_sources[s];

@@ -4,9 +4,20 @@ using Platform.Scripting;
 namespace Platform.Rendering;
 
 /// <summary>
-/// A named GPU program. The desktop draws every program as the default textured, tinted one;
-/// names other than the default are kept so content that asks for them finds a shader whose
-/// render queue and name it can read. <see cref="IsPlaceholder"/> tells them apart.
+/// A named GPU program. Most names draw as the default textured, tinted program: they are kept so
+/// content that asks for them finds a shader whose render queue and name it can read
+/// (<see cref="IsPlaceholder"/>). A shader registered with a GLSL 3.30 fragment stage
+/// (<see cref="FragmentSource"/>) draws with it.
+/// <para>
+/// The fragment stage receives <c>fragTexCoord</c> (vec2), <c>fragColor</c> (vec4, the vertex
+/// colour) and <c>fragScreen</c> (vec2, the pixel in what is drawn into, from the top-left), writes
+/// <c>finalColor</c>, and may declare: <c>texture0</c> (the main texture), <c>_ScreenToObject</c>
+/// (mat4 from <c>fragScreen</c> to the drawing object's space: a panel's for widgets, the world's
+/// otherwise), <c>_TexelSize</c> (vec2, one texel of <c>texture0</c>) and <c>_Taps</c> (vec2[4], a
+/// copy's tap offsets in texels), and, by their names, the material's floats (float), vectors
+/// (vec4), matrices (mat4, applied as <c>m * p</c>), textures (sampler2D) and keywords (float, 1 when
+/// enabled). A value the material lacks reads as 0 (an identity matrix, a white texture).
+/// </para>
 /// </summary>
 [ScriptVisible]
 public sealed class Shader : EngineObject
@@ -39,10 +50,11 @@ public sealed class Shader : EngineObject
         }
     }
 
-    Shader(string name, int renderQueue, bool placeholder) : base(name)
+    Shader(string name, int renderQueue, bool placeholder, string? fragmentSource = null) : base(name)
     {
         RenderQueue = renderQueue;
         IsPlaceholder = placeholder;
+        FragmentSource = fragmentSource;
     }
 
     /// <summary>The queue materials made with this shader start in.</summary>
@@ -51,7 +63,11 @@ public sealed class Shader : EngineObject
     /// <summary>True for a known name that is drawn as the default program.</summary>
     public bool IsPlaceholder { get; }
 
-    public bool isSupported => true;
+    /// <summary>The program's GLSL 3.30 fragment stage, or null for the default program.</summary>
+    public string? FragmentSource { get; }
+
+    /// <summary>Whether the program can run where it is drawn (a program that does not build cannot); the default always can.</summary>
+    public bool isSupported => FragmentSource is null || Graphics.Backend.IsSupported(this);
 
     public static Shader Default => s_shaders[DefaultName];
 
@@ -69,6 +85,28 @@ public sealed class Shader : EngineObject
             s = new Shader(name, renderQueue, placeholder: true);
             s_shaders[name] = s;
         }
+        return s;
+    }
+
+    /// <summary>
+    /// Adds a shader with a program of its own (see the class notes for what the fragment stage
+    /// receives). A name registered before is answered as it is when its program is the same.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The name is taken by another program.</exception>
+    public static Shader Register(string name, string fragmentSource, int renderQueue)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        ArgumentException.ThrowIfNullOrEmpty(fragmentSource);
+        if (s_shaders.TryGetValue(name, out var s))
+        {
+            if (string.Equals(s.FragmentSource, fragmentSource, StringComparison.Ordinal))
+            {
+                return s;
+            }
+            throw new InvalidOperationException($"The shader '{name}' exists with another program.");
+        }
+        s = new Shader(name, renderQueue, placeholder: false, fragmentSource);
+        s_shaders[name] = s;
         return s;
     }
 

@@ -7,7 +7,9 @@ namespace Platform.Skeleton;
 // Drawing: one quad per slot that shows an attachment, in slot order, batched into one draw item
 // per run of quads that share a material, texture and clip. The material is the attachment's
 // atlas material, or its replacement from CustomMaterialOverride; its render queue places the
-// skeleton among the other draws of the camera. Allocation-free for a skeleton whose data is read.
+// skeleton among the other draws of the camera. The clip areas and fill alpha the material and the
+// property block name (EffectProperties) cut and fade the draws as the clipping programs would.
+// Allocation-free for a skeleton whose data is read.
 public sealed partial class SkeletonAnimation
 {
     /// <summary>The shader name the clipping materials carry, followed by how many clip regions they cut to (0 to 2).</summary>
@@ -71,18 +73,22 @@ public sealed partial class SkeletonAnimation
             {
                 continue;
             }
-            var tint = color * slot.Color * attachment.Color;
-            float alpha = tint.a * pose.Alpha;
-            if (alpha <= 0f || pose.Scale == 0f)
-            {
-                continue;
-            }
             var material = DrawMaterial;
             if (attachment.Material is { } source)
             {
                 material = CustomMaterialOverride.TryGetValue(source, out var over) && over.IsAlive ? over : source;
             }
+            var tint = color * slot.Color * attachment.Color;
+            float alpha = tint.a * pose.Alpha * EffectProperties.FillAlphaOf(material, _block);
+            if (alpha <= 0f || pose.Scale == 0f)
+            {
+                continue;
+            }
             ScreenRect? clip = TryClipOf(material, worldToScreen, out var rect) ? rect : null;
+            if (EffectProperties.TryClipRect(material, _block, worldToScreen, out var cut))
+            {
+                clip = clip is { } c ? c.Intersect(cut) : cut;
+            }
             if (shadow is not null)
             {
                 material = shadow;

@@ -49,7 +49,7 @@ public sealed partial class SkeletonAnimation : Behaviour, IDrawSource, ISkeleto
 
     /// <summary>Order among draws of the same render queue.</summary>
     [TemplateField]
-    public int sortingOrder;
+    public int sortingOrder { get; set; }
 
     /// <summary>The skeleton's tint: multiplies every slot's colour (the widgets above it set its alpha).</summary>
     public ColorF color = ColorF.White;

@@ -19,6 +19,9 @@ public sealed class DrawCall
     internal readonly List<Widget> Widgets = new();
     int _renderQueue = RenderQueues.Transparent;
 
+    /// <summary>Set when the draw call was filled anew, until its widgets were told its queue.</summary>
+    internal bool WidgetsChanged;
+
     internal DrawCall(Panel panel)
     {
         this.panel = panel;

@@ -189,6 +189,7 @@ public sealed partial class Panel
         }
         var dc = _drawCalls[_drawCallCount++];
         dc.sortingOrder = sortingOrder;
+        dc.WidgetsChanged = true;
         return dc;
     }
 
@@ -214,7 +215,7 @@ public sealed partial class Panel
             case RenderQueueMode.Explicit:
                 for (int i = 0; i < _drawCallCount; i++)
                 {
-                    _drawCalls[i].renderQueue = startingRenderQueue;
+                    Renumber(_drawCalls[i], startingRenderQueue);
                 }
                 return Math.Max(queue, startingRenderQueue + 1);
             case RenderQueueMode.StartAt:
@@ -226,9 +227,30 @@ public sealed partial class Panel
         }
         for (int i = 0; i < _drawCallCount; i++)
         {
-            _drawCalls[i].renderQueue = queue++;
+            Renumber(_drawCalls[i], queue++);
         }
         return queue;
+    }
+
+    // Widgets that listen for their queue hear it only when their draw call was made anew or moved.
+    static void Renumber(DrawCall dc, int queue)
+    {
+        bool moved = dc.renderQueue != queue;
+        dc.renderQueue = queue;
+        if (!moved && !dc.WidgetsChanged)
+        {
+            return;
+        }
+        dc.WidgetsChanged = false;
+        for (int w = 0; w < dc.Widgets.Count; w++)
+        {
+            var widget = dc.Widgets[w];
+            if (widget.onRenderQueueChanged is not null && widget._notifiedQueue != queue)
+            {
+                widget._notifiedQueue = queue;
+                widget.onRenderQueueChanged(queue);
+            }
+        }
     }
 
     void UpdateClip()

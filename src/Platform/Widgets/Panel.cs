@@ -156,6 +156,47 @@ public sealed partial class Panel : UIRect, IDrawSource
 
     public void SetDirty() => _dirty = true;
 
+    /// <summary>
+    /// The panel's area in world space, corners 0 bottom-left, 1 top-left, 2 top-right and 3
+    /// bottom-right: its clip region as it is now (the clip offset applied) when it clips, else the
+    /// screen as the UI's camera sees it (the panel's own rectangle when there is no camera).
+    /// </summary>
+    public void GetWorldCorners(Span<Vector3> corners)
+    {
+        if (corners.Length < 4)
+        {
+            throw new ArgumentException("Four corners are filled.", nameof(corners));
+        }
+        var camera = UICamera.mainCamera;
+        if (!hasClipping && camera is not null)
+        {
+            corners[0] = camera.ScreenToWorldPoint(new Vector2(0, Screen.Height));
+            corners[1] = camera.ScreenToWorldPoint(Vector2.Zero);
+            corners[2] = camera.ScreenToWorldPoint(new Vector2(Screen.Width, 0));
+            corners[3] = camera.ScreenToWorldPoint(new Vector2(Screen.Width, Screen.Height));
+            return;
+        }
+        var r = finalClipRegion;
+        float hw = r.Z * 0.5f;
+        float hh = r.W * 0.5f;
+        var m = Node.LocalToWorld;
+        corners[0] = Vector3.Transform(new Vector3(r.X - hw, r.Y - hh, 0), m);
+        corners[1] = Vector3.Transform(new Vector3(r.X - hw, r.Y + hh, 0), m);
+        corners[2] = Vector3.Transform(new Vector3(r.X + hw, r.Y + hh, 0), m);
+        corners[3] = Vector3.Transform(new Vector3(r.X + hw, r.Y - hh, 0), m);
+    }
+
+    /// <summary>The corners of <see cref="GetWorldCorners"/> in a new array.</summary>
+    public Vector3[] worldCorners
+    {
+        get
+        {
+            var corners = new Vector3[4];
+            GetWorldCorners(corners);
+            return corners;
+        }
+    }
+
     /// <summary>Tells <see cref="onClipMove"/> that the clip region moved (scroll views and springs call it).</summary>
     public void NotifyClipMoved() => onClipMove?.Invoke(this);
 
@@ -220,6 +261,8 @@ public sealed partial class Panel : UIRect, IDrawSource
             float y = MathF.Min(p0.Y, p1.Y);
             clip = new ScreenRect(x, y, MathF.Abs(p1.X - p0.X), MathF.Abs(p1.Y - p0.Y));
         }
+        // Programs of their own see a pixel in the panel's space, the space its batches are drawn in.
+        int space = _drawCallCount > 0 ? list.AddSpace(Node.LocalToWorld * worldToScreen) : -1;
         for (int d = 0; d < _drawCallCount; d++)
         {
             var dc = _drawCalls[d];
@@ -233,7 +276,7 @@ public sealed partial class Panel : UIRect, IDrawSource
                 uvs[v] = dc.Uvs[v];
                 colors[v] = dc.Colors[v];
             }
-            list.AddItem(material, dc.mainTexture, dc.renderQueue, sortingOrder, first, count, clip, dc);
+            list.AddItem(material, dc.mainTexture, dc.renderQueue, sortingOrder, first, count, clip, dc, space);
             for (int w = 0; w < dc.Widgets.Count; w++)
             {
                 dc.Widgets[w].onRender?.Invoke(material);

@@ -13,8 +13,9 @@ namespace Platform.Widgets;
 /// Notices, all on the main thread from the dispatcher's or this view's per-frame step:
 /// <see cref="onDragStarted"/>, <see cref="onDragFinished"/>, <see cref="onMomentumMove"/> each
 /// frame the content coasts, <see cref="onStoppedMoving"/> once coasting or springing ends,
-/// <see cref="onSpringDirection"/> when a release starts a spring back (which end it left), and
-/// <see cref="onContentGoToEnd"/> when coasting content runs into an end.
+/// <see cref="onSpringDirection"/> when a release starts a spring back (which end it left),
+/// <see cref="onContentGoToEnd"/> when coasting content runs into an end, and <see cref="onMove"/>
+/// after every move of the content (drag, coast, spring).
 /// </summary>
 [ScriptVisible]
 public class ScrollView : Behaviour, IUIEventReceiver
@@ -79,6 +80,9 @@ public class ScrollView : Behaviour, IUIEventReceiver
 
     public OnSpringDirectionNotification? onContentGoToEnd;
 
+    /// <summary>Called after each move of the content, whatever moved it (layouts that follow the scrolling listen).</summary>
+    public OnDragNotification? onMove;
+
     public Panel? panel => _panel is { IsAlive: true } ? _panel : _panel = Node.GetComponent<Panel>();
 
     public bool isDragging => _dragging;
@@ -142,6 +146,7 @@ public class ScrollView : Behaviour, IUIEventReceiver
             pn.clipOffset -= offset;
             pn.NotifyClipMoved();
         }
+        onMove?.Invoke();
     }
 
     /// <summary>Springs the content back over the clip when it is off; answers whether it had to.</summary>

@@ -51,6 +51,7 @@ public sealed class SpringPanel : Behaviour
             panel.clipOffset -= new Vector2(next.X - from.X, next.Y - from.Y);
             panel.NotifyClipMoved();
         }
+        Node.GetComponent<ScrollView>()?.onMove?.Invoke();
         if (done)
         {
             Enabled = false;

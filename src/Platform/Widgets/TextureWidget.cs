@@ -41,6 +41,17 @@ public sealed class TextureWidget : Widget
         }
     }
 
+    /// <summary>
+    /// The material's shader; setting one gives the widget a material of its own made from it
+    /// (views name effect programs this way), none goes back to the default material.
+    /// </summary>
+    [TemplateField]
+    public override Shader? shader
+    {
+        get => material?.shader;
+        set => material = value is null ? null : new Material(value) { Name = value.Name };
+    }
+
     /// <summary>Part of the texture drawn: x, y (from the bottom), width, height, in 0..1.</summary>
     [TemplateField]
     public Vector4 uvRect

@@ -509,10 +509,11 @@ public static partial class ViewTemplates
             : type == typeof(Texture) ? Resources.Load<Texture>(path)
             : type == typeof(TextAsset) ? Resources.Load<TextAsset>(path)
             : type == typeof(DynamicFont) ? (path == "Default" ? DynamicFont.Default : Resources.Load<DynamicFont>(path))
+            : type == typeof(Shader) ? Shader.Find(path)
             : throw new FormatException($"assets of type {type.Name} cannot be named in a template");
         if (asset is null)
         {
-            EngineLog.Warning($"View template field '{what}': resource '{path}' was not found");
+            EngineLog.Warning(type == typeof(Shader) ? $"View template field '{what}': no shader is named '{path}'" : $"View template field '{what}': resource '{path}' was not found");
         }
         return asset;
     }

@@ -20,6 +20,9 @@ public abstract class Widget : UIRect
     /// <summary>Called when the widget's draw call is drawn, with the draw call's material.</summary>
     public delegate void OnRenderCallback(Material material);
 
+    /// <summary>Called with the render queue the panel gave the widget's draw call, when it is a new one for the widget.</summary>
+    public delegate void OnRenderQueueChanged(int renderQueue);
+
     [NonCopied]
     internal bool _changed = true;
 
@@ -35,6 +38,9 @@ public abstract class Widget : UIRect
     [NonCopied]
     internal float _lastAlpha = -1f;
 
+    [NonCopied]
+    internal int _notifiedQueue = -1;
+
     int _depth;
     int _width = 100;
     int _height = 100;
@@ -44,6 +50,13 @@ public abstract class Widget : UIRect
     public OnPostFillCallback? onPostFill;
 
     public OnRenderCallback? onRender;
+
+    /// <summary>
+    /// One listener (assigning replaces the last) to the render queue of the widget's draw call:
+    /// called during the draw's preparation, after the panels numbered their draw calls, whenever the
+    /// widget lands in a draw call of another queue than the last one it was told of.
+    /// </summary>
+    public OnRenderQueueChanged? onRenderQueueChanged;
 
     /// <summary>False keeps the widget's draw call but fills no quads (a widget that others draw for).</summary>
     public bool fillGeometry = true;

@@ -62,12 +62,32 @@ public abstract class WidgetContainer : Behaviour
             Init();
         }
         _reposition = false;
+        OnBeforeLayout();
         Layout(GetChildList());
+        OnAfterLayout();
         onReposition?.Invoke();
+    }
+
+    /// <summary>Called by <see cref="Reposition"/> before the child list is taken (a layout's switches that change its order).</summary>
+    protected virtual void OnBeforeLayout()
+    {
+    }
+
+    /// <summary>Called by <see cref="Reposition"/> after the layout, before <see cref="onReposition"/>.</summary>
+    protected virtual void OnAfterLayout()
+    {
+    }
+
+    /// <summary>Whether the one-time set-up ran.</summary>
+    protected bool initialised
+    {
+        get => _initialised;
+        set => _initialised = value;
     }
 
     /// <summary>One-time set-up before the first layout.</summary>
     protected virtual void Init() => _initialised = true;
+
 
     protected abstract void Layout(List<Node> children);
 
