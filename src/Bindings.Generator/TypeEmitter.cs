@@ -550,7 +550,8 @@ internal static class TypeEmitter
             }
             string function = "D_" + Names.MangleText(nested.Name);
             OpenFunction(function);
-            _functions.Line("var f = lua.ToFunction(L, 1) ?? throw new global::Platform.Scripting.ScriptArgumentException(1, \"function expected, got nil\");");
+            // An optional second argument binds the function to a self value (Class.Handler(fn, self)).
+            _functions.Line("var f = lua.ToFunction(L, 1, 2) ?? throw new global::Platform.Scripting.ScriptArgumentException(1, \"function expected, got nil\");");
             _functions.Line($"lua.PushObject(L, {callback}.Create(f));");
             _functions.Line("return 1;");
             CloseFunction(nested.Name, 1);

@@ -8,7 +8,8 @@ namespace DevServer.Core;
 /// A loopback game server speaking the client's TCP frame, for the tests and the sample content.
 /// It records every frame it reads (decrypting mark-1 bodies with <see cref="DecryptKey"/>) and by
 /// default answers each with an echo: same command id and index id, <see cref="EchoErrorCode"/>,
-/// mark code 0 and the plain body (or <see cref="EchoBody"/>). Its own bodies are never encrypted.
+/// mark code 0 and the plain body (or <see cref="EchoBody"/>); a fight request
+/// (<see cref="FightTables.Command"/>) is answered with a fight instead. Its own bodies are never encrypted.
 /// Tests also push packets, write raw bytes, keep it silent, have it close after N frames or flood a
 /// connection with small frames as fast as loopback carries them.
 /// Binds 127.0.0.1 only.
@@ -276,6 +277,12 @@ public sealed class GameServer : IDisposable
     {
         if (Silent)
         {
+            return;
+        }
+        if (frame.CommandId == FightTables.Command)
+        {
+            var request = frame.PlainBody ?? frame.Body;
+            connection.Write(Frame(frame.CommandId, frame.IndexId, 0, FightTables.Make(FightTables.SeedOf(request))));
             return;
         }
         var body = EchoBody ?? frame.PlainBody ?? frame.Body;

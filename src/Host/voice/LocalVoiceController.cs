@@ -47,6 +47,24 @@ public sealed class LocalVoiceController : VoiceControllerBase
 
     public IAudioPlayer? GetSpeaker() => speaker;
 
+    /// <summary>As the recorder's: 1 is narrowband, 3 ultra-wideband, any other level wideband; from the next start on.</summary>
+    public void SetMicphoneRecordingMode(int level)
+    {
+        if (microphone is MicrophoneInputDevice device)
+        {
+            device.Mode = MicrophoneInputDevice.ModeOfLevel(level);
+        }
+    }
+
+    /// <summary>As the recorder's: seconds the capture holds, from the next start on.</summary>
+    public void SetMaxRecordingTime(int recordingTime)
+    {
+        if (microphone is MicrophoneInputDevice device)
+        {
+            device.maxRecordTime = recordingTime;
+        }
+    }
+
     /// <summary>Two upper-case hexadecimal digits per byte; empty text for none.</summary>
     public static string ToHexString(byte[]? bytes) => bytes is null || bytes.Length == 0 ? string.Empty : Convert.ToHexString(bytes);
 

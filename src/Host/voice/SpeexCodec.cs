@@ -73,8 +73,9 @@ public sealed class SpeexCodec : IAudioCodec, IDisposable
         var pcm = TempArray<short>.Obtain(frameSize);
         for (int i = 0; i < frameSize; i++)
         {
-            // Truncated toward zero; samples past full scale are held at it rather than wrapped.
-            pcm[i] = (short)Math.Clamp((int)(samples[i] * SampleScale), short.MinValue, short.MaxValue);
+            // Held within -1..1 first, so a loud sample neither wraps nor reaches -32768, which a
+            // sample of exactly -1 never gives; then truncated toward zero.
+            pcm[i] = (short)(Math.Clamp(samples[i], -1f, 1f) * SampleScale);
         }
         TempArray<float>.Release(samples);
         var bytes = TempArray<byte>.Obtain(frameSize * 2);

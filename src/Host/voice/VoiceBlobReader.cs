@@ -14,14 +14,22 @@ namespace Quillmark.VoIP;
 public struct VoiceBlobReader
 {
     readonly byte[] _blob;
+    readonly bool _quiet;
     int _offset;
     int _read;
     byte _rate;
     bool _ended;
 
     public VoiceBlobReader(byte[]? blob)
+        : this(blob, quiet: false)
+    {
+    }
+
+    /// <param name="quiet">Whether damage and skipped records go unlogged: for a first walk that only counts, before the walk that decodes says it all.</param>
+    public VoiceBlobReader(byte[]? blob, bool quiet)
     {
         _blob = blob ?? Array.Empty<byte>();
+        _quiet = quiet;
     }
 
     /// <summary>Rate in kHz of the first record read, 0 before it.</summary>
@@ -36,13 +44,38 @@ public struct VoiceBlobReader
     /// <summary>The next record's frame, with a new array of its bytes; false at the end of the blob or at damage.</summary>
     public bool Next(out VoicePacketWrapper frame)
     {
+        if (!Advance(out int start, out int length, out byte rate))
+        {
+            frame = default;
+            return false;
+        }
+        ulong index = BinaryPrimitives.ReadUInt64LittleEndian(_blob.AsSpan(start + 1, 8));
+        var bytes = _blob.AsSpan(start + VoicePacketWrapper.RecordOverhead, length - VoicePacketWrapper.RecordOverhead).ToArray();
+        frame = new VoicePacketWrapper(index, rate, bytes);
+        return true;
+    }
+
+    /// <summary>The next record's index alone, by the same rules as <see cref="Next"/>; nothing is allocated.</summary>
+    public bool NextIndex(out ulong index)
+    {
+        if (!Advance(out int start, out _, out _))
+        {
+            index = 0;
+            return false;
+        }
+        index = BinaryPrimitives.ReadUInt64LittleEndian(_blob.AsSpan(start + 1, 8));
+        return true;
+    }
+
+    bool Advance(out int start, out int length, out byte rate)
+    {
         // A default reader has no blob at all: it reads as an empty one.
         var blob = _blob ?? Array.Empty<byte>();
         while (!_ended && _offset < blob.Length)
         {
-            int start = _offset;
+            start = _offset;
             int left = blob.Length - start;
-            int length = blob[start];
+            length = blob[start];
             if (length < VoicePacketWrapper.RecordOverhead)
             {
                 End($"the record at byte {start} gives its length as {length}, less than its own header");
@@ -53,7 +86,7 @@ public struct VoiceBlobReader
                 End($"the record at byte {start} is {length} bytes long but the blob ends {left} bytes after its start");
                 break;
             }
-            byte rate = blob[start + VoicePacketWrapper.HeaderLength];
+            rate = blob[start + VoicePacketWrapper.HeaderLength];
             if (rate is not (8 or 16 or 32))
             {
                 End($"the record at byte {start} has the rate {rate} kHz, which no codec takes");
@@ -66,22 +99,28 @@ public struct VoiceBlobReader
             }
             else if (rate != _rate)
             {
-                EngineLog.Warning($"Voice blob: the record at byte {start} is at {rate} kHz, not the {_rate} kHz of the first; it is skipped.");
+                if (!_quiet)
+                {
+                    EngineLog.Warning($"Voice blob: the record at byte {start} is at {rate} kHz, not the {_rate} kHz of the first; it is skipped.");
+                }
                 continue;
             }
-            ulong index = BinaryPrimitives.ReadUInt64LittleEndian(blob.AsSpan(start + 1, 8));
-            var bytes = blob.AsSpan(start + VoicePacketWrapper.RecordOverhead, length - VoicePacketWrapper.RecordOverhead).ToArray();
-            frame = new VoicePacketWrapper(index, rate, bytes);
             _read++;
             return true;
         }
-        frame = default;
+        start = 0;
+        length = 0;
+        rate = 0;
         return false;
     }
 
     void End(string problem)
     {
         _ended = true;
+        if (_quiet)
+        {
+            return;
+        }
         EngineLog.Warning($"Voice blob damaged: {problem}; reading stops after {_read} frames.");
     }
 }

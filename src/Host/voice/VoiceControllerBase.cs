@@ -18,11 +18,12 @@ public abstract class VoiceControllerBase : Behaviour
     // covering more than a second of silence only delays the frames that did arrive.
     const uint MaxConcealedFrames = 50;
 
-    // Most audio one record can hold: the decoder's scratch of four 20 ms frames.
-    const int MaxMillisecondsPerRecord = 4 * 20;
+    // Every frame of the format is 20 ms, at each of its rates.
+    const int FramesPerSecond = 50;
 
-    // Seconds always believed, whatever the blob: the recorder's own default longest recording.
-    const int TrustedSeconds = 60;
+    // Longest decoded clip, whatever the blob and its seconds say: the recorder's own default
+    // longest recording. A blob of many tiny records must not size a clip past it either.
+    const int MaxClipSeconds = 60;
 
     static int _quality = 4;
     static bool _vbr;
@@ -209,9 +210,12 @@ public abstract class VoiceControllerBase : Behaviour
     }
 
     /// <summary>
-    /// Turns a received blob into the player's clip: a clip of <paramref name="seconds"/> at the
-    /// first record's rate, its frames written back to back in blob order. A blob without a
-    /// readable record leaves the player's clip as it was.
+    /// Turns a received blob into the player's clip: a clip at the first record's rate, its frames
+    /// written back to back in blob order. The seconds travel beside the blob and are a peer's
+    /// word, so the clip's length is the seconds clamped to what the frames can fill (whole seconds,
+    /// rounded up, and never past a minute); 0 or less asks for just that. Audio past the clip's
+    /// end is dropped by the player. A blob without a readable record leaves the player's clip as
+    /// it was.
     /// </summary>
     protected AudioClip? DecodeBlob(int seconds, byte[]? allData)
     {
@@ -221,6 +225,7 @@ public abstract class VoiceControllerBase : Behaviour
             return null;
         }
         nextExpectedIndex = 0;
+        int clipSeconds = ClipSeconds(seconds, allData);
         var reader = new VoiceBlobReader(allData);
         bool first = true;
         while (reader.Next(out var frame))
@@ -228,20 +233,30 @@ public abstract class VoiceControllerBase : Behaviour
             if (first)
             {
                 first = false;
-                speaker.SetSampleRate(frame.Frequency * 1000, ClipSeconds(seconds, allData!.Length));
+                speaker.SetSampleRate(frame.Frequency * 1000, clipSeconds);
             }
             ReceiveAudioData(frame);
         }
         return speaker.GetAudioClip();
     }
 
-    // The seconds travel beside the blob and are a peer's word: under a second (a recording of
-    // less than half a second reports 0) still gets a clip that holds its frames, and past a
-    // minute no clip is made longer than the blob's records could ever fill.
-    static int ClipSeconds(int seconds, int blobLength)
+    // Seconds the blob's frames fill: a first walk counts the records that receiving would write
+    // (in rising index order, as ReceiveAudioData skips the rest), 20 ms each, without decoding.
+    static int ClipSeconds(int seconds, byte[]? allData)
     {
-        long mostMilliseconds = (long)(blobLength / VoicePacketWrapper.RecordOverhead) * MaxMillisecondsPerRecord;
-        int most = (int)Math.Max(TrustedSeconds, (mostMilliseconds + 999) / 1000);
-        return Math.Clamp(seconds, 1, most);
+        var counter = new VoiceBlobReader(allData, quiet: true);
+        long frames = 0;
+        ulong expected = 0;
+        while (counter.NextIndex(out ulong index))
+        {
+            if (index < expected)
+            {
+                continue;
+            }
+            frames++;
+            expected = index + 1;
+        }
+        int filled = (int)Math.Min(MaxClipSeconds, (frames + FramesPerSecond - 1) / FramesPerSecond);
+        return seconds <= 0 ? filled : Math.Min(seconds, filled);
     }
 }

@@ -10,5 +10,12 @@ public static class VoiceDropRule
     public static bool Drops(float draw, float packetLoss) => draw <= packetLoss;
 
     /// <summary>A uniform number from 0 to 1, both ends included.</summary>
-    public static float UniformDraw() => Random.Shared.Next(DrawSteps + 1) / (float)DrawSteps;
+    public static float UniformDraw() => UniformDraw(Random.Shared);
+
+    /// <summary>A uniform number from 0 to 1, both ends included, from <paramref name="random"/>: a seeded one repeats its draws.</summary>
+    public static float UniformDraw(Random random)
+    {
+        ArgumentNullException.ThrowIfNull(random);
+        return random.Next(DrawSteps + 1) / (float)DrawSteps;
+    }
 }

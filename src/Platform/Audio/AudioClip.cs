@@ -1,13 +1,16 @@
 using System.Buffers.Binary;
 using Platform.Engine;
+using Raylib_cs;
 using Platform.Scripting;
 
 namespace Platform.Audio;
 
 /// <summary>
-/// A sound as content holds it: the encoded bytes of its file and the facts that can be read from
-/// them without decoding (channels, sample rate and length, for WAV files). Nothing plays it yet;
-/// it is what loaders hand to whoever asks for a sound, and what a player will take.
+/// A sound as content holds it: the encoded bytes of its file and the facts about them (channels,
+/// sample rate and length). A WAV file's facts come from its header; another encoding's are
+/// decoded once, the first time one is asked for (the silent device asks for the length to know
+/// how long a sound plays). Nothing plays it yet; it is what loaders hand to whoever asks for a
+/// sound, and what a player will take.
 /// A clip made with <see cref="Create"/> holds float samples instead (interleaved by channel),
 /// which <see cref="GetData"/> and <see cref="SetData"/> read and write.
 /// </summary>
@@ -15,34 +18,61 @@ namespace Platform.Audio;
 public sealed class AudioClip : EngineObject
 {
     float[]? _pcm;
+    int _channels;
+    int _frequency;
+    int _samples;
+    bool _factsKnown;
 
     public AudioClip(string name, string format, byte[] bytes, int channels, int frequency, int samples) : base(name)
     {
         ArgumentNullException.ThrowIfNull(bytes);
         Format = format ?? string.Empty;
         Bytes = bytes;
-        Channels = channels;
-        Frequency = frequency;
-        Samples = samples;
+        _channels = channels;
+        _frequency = frequency;
+        _samples = samples;
+        // Facts given are kept; a clip made without them learns them from its bytes when asked.
+        _factsKnown = frequency > 0 || Format is "wav" or "pcm";
     }
 
-    /// <summary>The encoding, as the file's extension names it without its dot ("wav", "ogg").</summary>
+    /// <summary>The encoding ("wav", "ogg", "mp3", "pcm" for float samples): a file's own when its bytes say so, else as its extension names it.</summary>
     public string Format { get; }
 
     /// <summary>The file's bytes, still encoded.</summary>
     [ScriptHidden]
     public byte[] Bytes { get; }
 
-    /// <summary>0 when the encoding is not one whose header is read here.</summary>
-    public int Channels { get; }
+    /// <summary>0 when the bytes cannot be decoded.</summary>
+    public int Channels
+    {
+        get
+        {
+            LearnFacts();
+            return _channels;
+        }
+    }
 
-    /// <summary>Samples per second per channel; 0 when unknown.</summary>
-    public int Frequency { get; }
+    /// <summary>Samples per second per channel; 0 when the bytes cannot be decoded.</summary>
+    public int Frequency
+    {
+        get
+        {
+            LearnFacts();
+            return _frequency;
+        }
+    }
 
-    /// <summary>Samples per channel; 0 when unknown.</summary>
-    public int Samples { get; }
+    /// <summary>Samples per channel; 0 when the bytes cannot be decoded.</summary>
+    public int Samples
+    {
+        get
+        {
+            LearnFacts();
+            return _samples;
+        }
+    }
 
-    /// <summary>Seconds; 0 when unknown.</summary>
+    /// <summary>Seconds; 0 when the bytes cannot be decoded.</summary>
     public float Length => Frequency > 0 ? (float)Samples / Frequency : 0f;
 
     /// <summary>True for a clip of float samples made by <see cref="Create"/>.</summary>
@@ -77,6 +107,10 @@ public sealed class AudioClip : EngineObject
     /// </summary>
     public bool SetData(float[] data, int offsetSamples) => Copy(data, offsetSamples, write: true);
 
+    /// <summary>Writes values from sample <paramref name="offsetSamples"/> on without wrapping; the capture that fills a clip keeps inside it.</summary>
+    internal void WriteCaptured(ReadOnlySpan<float> data, int offsetSamples) =>
+        data.CopyTo(_pcm.AsSpan(offsetSamples * Channels, data.Length));
+
     bool Copy(float[] data, int offsetSamples, bool write)
     {
         ArgumentNullException.ThrowIfNull(data);
@@ -106,14 +140,20 @@ public sealed class AudioClip : EngineObject
     }
 
     /// <summary>
-    /// A clip of an encoded file. A WAV file's header is read for its facts; a WAV file whose
-    /// header cannot be read is refused, any other encoding is kept as it is.
+    /// A clip of an encoded file. Bytes that are a RIFF WAVE file are taken as WAV whatever the
+    /// extension says (content may ship WAV bytes under another sound's name), and their header is
+    /// read for the facts; a file that claims WAV by its extension but whose header cannot be read
+    /// is refused. Any other encoding is kept as it is.
     /// </summary>
     /// <exception cref="FormatException">The bytes claim to be WAV but are not readable as such.</exception>
     public static AudioClip FromEncoded(string name, string extension, byte[] bytes)
     {
         ArgumentNullException.ThrowIfNull(bytes);
         var format = (extension ?? string.Empty).TrimStart('.').ToLowerInvariant();
+        if (IsWave(bytes))
+        {
+            format = "wav";
+        }
         if (format != "wav")
         {
             return new AudioClip(name, format, bytes, 0, 0, 0);
@@ -123,6 +163,38 @@ public sealed class AudioClip : EngineObject
     }
 
     internal override void DestroyNow() => MarkDestroyed();
+
+    static bool IsWave(ReadOnlySpan<byte> bytes) => bytes.Length >= 12 && bytes[..4].SequenceEqual("RIFF"u8) && bytes.Slice(8, 4).SequenceEqual("WAVE"u8);
+
+    // Decodes once with the decoder the sound output uses, so the facts are those of what plays.
+    unsafe void LearnFacts()
+    {
+        if (_factsKnown)
+        {
+            return;
+        }
+        _factsKnown = true;
+        if (Bytes.Length == 0 || Format.Length == 0)
+        {
+            return;
+        }
+        Wave wave;
+        fixed (byte* data = Bytes)
+        fixed (byte* type = System.Text.Encoding.ASCII.GetBytes("." + Format + "\0"))
+        {
+            wave = Raylib.LoadWaveFromMemory((sbyte*)type, data, Bytes.Length);
+        }
+        if (!Raylib.IsWaveValid(wave))
+        {
+            EngineLog.Warning($"Sound '{Name}' ({Format}) could not be decoded; its length is unknown.");
+            return;
+        }
+        _channels = (int)wave.Channels;
+        _frequency = (int)wave.SampleRate;
+        // raylib counts frames (one sample of every channel) here.
+        _samples = (int)wave.SampleCount;
+        Raylib.UnloadWave(wave);
+    }
 
     static void ReadWaveHeader(ReadOnlySpan<byte> bytes, out int channels, out int frequency, out int samples)
     {

@@ -29,6 +29,29 @@ public static class Application
 
     public static bool IsFocused => EngineHost.Current?.IsFocused ?? true;
 
+    /// <summary>The link the app was opened with, "" when none (on the desktop, the one given to <c>--open-link</c>).</summary>
+    public static string LaunchLink { get; private set; } = string.Empty;
+
+    /// <summary>Raised on the main thread when a link opens the app while it runs.</summary>
+    [ScriptHidden]
+    public static event Action<string>? DeepLinkActivated;
+
+    /// <summary>The link that started the app; set before the first frame, by a host that has checked it.</summary>
+    [ScriptHidden]
+    public static void OpenedWithLink(string link)
+    {
+        ArgumentNullException.ThrowIfNull(link);
+        LaunchLink = link;
+    }
+
+    /// <summary>A link opened the running app: it becomes the app's link and its listeners are told.</summary>
+    [ScriptHidden]
+    public static void ActivateDeepLink(string link)
+    {
+        OpenedWithLink(link);
+        DeepLinkActivated?.Invoke(link);
+    }
+
     /// <summary>Stays on: a desktop screen is never put to sleep by the app, so this only records the wish.</summary>
     public static bool ScreenNeverSleeps { get; set; }
 

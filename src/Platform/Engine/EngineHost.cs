@@ -140,6 +140,7 @@ public sealed class EngineHost
         while (_fixedDebt + StepEpsilon >= step)
         {
             _fixedDebt -= step;
+            Time.FixedTimeExact += step;
             Time.InFixedStep = true;
             World.FixedUpdateHooks.Run();
             try

@@ -49,6 +49,14 @@ public static class Time
 
     public static double UnscaledTimeSinceStart { get; internal set; }
 
+    /// <summary>
+    /// Scaled seconds of fixed steps since the engine started: inside a fixed step, that step's
+    /// own time (the steps before it and itself); between steps, the time of the last one.
+    /// </summary>
+    public static float FixedTime => (float)FixedTimeExact;
+
+    internal static double FixedTimeExact { get; set; }
+
     /// <summary>Real seconds since the engine started, read from the clock at the time of the call.</summary>
     public static float RealtimeSinceStartup => (float)(World.Clock.Now - World.ClockOrigin);
 
@@ -74,6 +82,7 @@ public static class Time
         s_fixedDeltaTime = DefaultFixedStep;
         TimeSinceStart = 0;
         UnscaledTimeSinceStart = 0;
+        FixedTimeExact = 0;
         ScaledDelta = 0;
         UnscaledDelta = 0;
         InFixedStep = false;

@@ -8,12 +8,16 @@ namespace Platform.Rendering;
 /// A view of the scene. Cameras draw in ascending <see cref="depth"/>, each the draw sources on
 /// the layers of its <see cref="cullingMask"/>. An orthographic camera sees
 /// <see cref="orthographicSize"/> world units above and below its node's position (the UI camera
-/// uses 1, so the screen is 2 units high); a perspective camera is projected the same way on the
-/// desktop, with its z dropped.
+/// uses 1, so the screen is 2 units high); in the draw list a perspective camera is projected
+/// the same way, with its z dropped, while the 3D scene pass draws what it sees in perspective.
+/// Camera space is left-handed as the engine's world is: x right, y up, z forward.
 /// </summary>
 [ScriptVisible]
 public sealed class Camera : Behaviour
 {
+    // Closer than this a perspective projection loses its depth precision.
+    const float MinPerspectiveNear = 0.01f;
+
     static readonly List<Camera> s_enabled = new();
 
     float _aspect;
@@ -49,7 +53,9 @@ public sealed class Camera : Behaviour
     /// <summary>Width over height of what the camera draws onto, unless set (until <see cref="ResetAspect"/>).</summary>
     public float aspect
     {
-        get => _aspect > 0f ? _aspect : Screen.Height == 0 ? 1f : (float)Screen.Width / Screen.Height;
+        get => _aspect > 0f ? _aspect
+            : targetTexture is { width: > 0, height: > 0 } target ? (float)target.width / target.height
+            : Screen.Height == 0 ? 1f : (float)Screen.Width / Screen.Height;
         set => _aspect = value > 0f && float.IsFinite(value) ? value : 0f;
     }
 
@@ -95,6 +101,89 @@ public sealed class Camera : Behaviour
         replacementTag = string.Empty;
     }
 
+    /// <summary>The near plane a perspective projection uses: the camera's own, but never at or behind the eye.</summary>
+    public float PerspectiveNear => nearClipPlane > MinPerspectiveNear ? nearClipPlane : MinPerspectiveNear;
+
+    /// <summary>The far plane a perspective projection uses: the camera's own, but always beyond the near one.</summary>
+    public float PerspectiveFar => farClipPlane > PerspectiveNear ? farClipPlane : PerspectiveNear + MinPerspectiveNear;
+
+    /// <summary>World space to camera space (position and rotation of the node; its scale is ignored).</summary>
+    public Matrix4x4 worldToCameraMatrix =>
+        Matrix4x4.CreateTranslation(-Node.Position) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(Node.Rotation));
+
+    /// <summary>
+    /// Camera space to clip space, for row vectors (clip = point * matrix), with OpenGL's depth
+    /// range: -1 at the near plane, 1 at the far one. A perspective camera's clip w is the point's
+    /// depth along its forward axis.
+    /// </summary>
+    public Matrix4x4 ProjectionMatrix(float aspectRatio)
+    {
+        if (aspectRatio <= 0 || !float.IsFinite(aspectRatio))
+        {
+            aspectRatio = 1f;
+        }
+        if (orthographic)
+        {
+            float size = orthographicSize <= 0 ? 1f : orthographicSize;
+            float near = nearClipPlane;
+            float far = farClipPlane > near ? farClipPlane : near + 1f;
+            return new Matrix4x4(
+                1f / (size * aspectRatio), 0, 0, 0,
+                0, 1f / size, 0, 0,
+                0, 0, 2f / (far - near), 0,
+                0, 0, -(far + near) / (far - near), 1);
+        }
+        float n = PerspectiveNear;
+        float f = PerspectiveFar;
+        float cot = 1f / MathF.Tan(HalfFieldOfViewRadians);
+        return new Matrix4x4(
+            cot / aspectRatio, 0, 0, 0,
+            0, cot, 0, 0,
+            0, 0, (f + n) / (f - n), 1,
+            0, 0, -2f * f * n / (f - n), 0);
+    }
+
+    /// <summary>
+    /// A world point in viewport coordinates: x and y from 0 at the bottom-left to 1 at the
+    /// top-right of what the camera draws, z the point's depth in world units along the camera's
+    /// forward axis (negative behind it). A point exactly in the eye's plane of a perspective
+    /// camera has no projection and answers infinite x and y.
+    /// </summary>
+    public Vector3 WorldToViewportPoint(Vector3 world)
+    {
+        var c = Vector3.Transform(world, worldToCameraMatrix);
+        float ratio = aspect;
+        if (orthographic)
+        {
+            float size = orthographicSize <= 0 ? 1f : orthographicSize;
+            return new Vector3(0.5f + c.X / (2f * size * ratio), 0.5f + c.Y / (2f * size), c.Z);
+        }
+        if (c.Z == 0)
+        {
+            return new Vector3(float.PositiveInfinity, float.PositiveInfinity, 0f);
+        }
+        float tan = MathF.Tan(HalfFieldOfViewRadians);
+        return new Vector3(0.5f + c.X / (2f * c.Z * tan * ratio), 0.5f + c.Y / (2f * c.Z * tan), c.Z);
+    }
+
+    /// <summary>The inverse of <see cref="WorldToViewportPoint"/>: a viewport point at depth z (world units) in world space.</summary>
+    public Vector3 ViewportToWorldPoint(Vector3 viewport)
+    {
+        float ratio = aspect;
+        Vector3 c;
+        if (orthographic)
+        {
+            float size = orthographicSize <= 0 ? 1f : orthographicSize;
+            c = new Vector3((viewport.X - 0.5f) * 2f * size * ratio, (viewport.Y - 0.5f) * 2f * size, viewport.Z);
+        }
+        else
+        {
+            float tan = MathF.Tan(HalfFieldOfViewRadians);
+            c = new Vector3((viewport.X - 0.5f) * 2f * viewport.Z * tan * ratio, (viewport.Y - 0.5f) * 2f * viewport.Z * tan, viewport.Z);
+        }
+        return Vector3.Transform(c, Node.Rotation) + Node.Position;
+    }
+
     /// <summary>The enabled cameras in ascending depth (ties in the order they were enabled).</summary>
     public static IReadOnlyList<Camera> allCameras => s_enabled;
 
@@ -109,6 +198,8 @@ public sealed class Camera : Behaviour
         }
         Graphics.Backend.Render(this, target);
     }
+
+    float HalfFieldOfViewRadians => Math.Clamp(fieldOfView, 0.01f, 179f) * (MathF.PI / 360f);
 
     /// <summary>Whether the camera draws nodes on that layer.</summary>
     public bool Sees(int layer) => (cullingMask & (1 << layer)) != 0;

@@ -81,15 +81,12 @@ public sealed partial class RaylibDrawBackend
     {
         // Whatever raylib has batched so far goes first.
         Rlgl.DrawRenderBatchActive();
+        var scene = ScenePass;
+        scene?.DrawTargets();
         Upload(list);
         var items = list.Items;
         var passes = list.Passes;
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.EnableShader(_shader);
-        Rlgl.SetUniformMatrix(_mvpLocation, Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
-        SetTextureUnit();
-        Rlgl.EnableVertexArray(_vertexArray);
-        Rlgl.ActiveTextureSlot(0);
+        BeginBatchState();
         bool scissor = false;
         ScreenRect current = default;
         int framebufferHeight = Raylib.GetRenderHeight();
@@ -107,6 +104,18 @@ public sealed partial class RaylibDrawBackend
                 var bg = pass.Background.ToRgba();
                 Rlgl.ClearColor(bg.R, bg.G, bg.B, bg.A);
                 Rlgl.ClearScreenBuffers();
+            }
+            if (scene is not null)
+            {
+                // The camera's 3D scene goes under its widgets, drawn by raylib's own state.
+                if (scissor)
+                {
+                    Rlgl.DisableScissorTest();
+                    scissor = false;
+                }
+                EndBatchState();
+                scene.DrawCamera(pass.Camera);
+                BeginBatchState();
             }
             int end = pass.FirstItem + pass.ItemCount;
             for (int i = pass.FirstItem; i < end; i++)
@@ -139,6 +148,21 @@ public sealed partial class RaylibDrawBackend
         {
             Rlgl.DisableScissorTest();
         }
+        EndBatchState();
+    }
+
+    void BeginBatchState()
+    {
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableShader(_shader);
+        Rlgl.SetUniformMatrix(_mvpLocation, Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
+        SetTextureUnit();
+        Rlgl.EnableVertexArray(_vertexArray);
+        Rlgl.ActiveTextureSlot(0);
+    }
+
+    static void EndBatchState()
+    {
         Rlgl.DisableVertexArray();
         Rlgl.DisableTexture();
         Rlgl.DisableShader();

@@ -26,6 +26,9 @@ public sealed partial class RaylibDrawBackend : IDisposable
     /// <summary>The way this backend submits; a batched one whose shader cannot be built falls back to per quad.</summary>
     public DrawSubmission Submission => _submission;
 
+    /// <summary>The 3D scene's drawing, when there is one: render-texture cameras first, then each screen pass's own.</summary>
+    public IScenePass? ScenePass { get; set; }
+
     public void Execute(DrawList list)
     {
         if (_submission == DrawSubmission.Batched && !PrepareBatch())
@@ -55,17 +58,13 @@ public sealed partial class RaylibDrawBackend : IDisposable
         var colors = list.Colors;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
+        var scene = ScenePass;
+        scene?.DrawTargets();
         bool scissor = false;
         ScreenRect current = default;
         for (int p = 0; p < passes.Length; p++)
         {
             var pass = passes[p];
-            if (pass.Target is not null)
-            {
-                // Offscreen passes (a shadow camera's) feed render textures nothing on the desktop
-                // samples; they must not land on the screen.
-                continue;
-            }
             if (pass.ClearFlags == CameraClearFlags.SolidColor)
             {
                 // A camera clears the whole screen after what was batched before it is drawn.
@@ -77,6 +76,15 @@ public sealed partial class RaylibDrawBackend : IDisposable
                 Rlgl.DrawRenderBatchActive();
                 var bg = pass.Background.ToRgba();
                 Raylib.ClearBackground(new Color(bg.R, bg.G, bg.B, bg.A));
+            }
+            if (scene is not null)
+            {
+                if (scissor)
+                {
+                    Raylib.EndScissorMode();
+                    scissor = false;
+                }
+                scene.DrawCamera(pass.Camera);
             }
             int end = pass.FirstItem + pass.ItemCount;
             for (int i = pass.FirstItem; i < end; i++)

@@ -80,7 +80,8 @@ public sealed unsafe class RaylibGraphics : IGraphicsBackend, IDisposable
         _backend.Dispose();
     }
 
-    RenderTexture2D GpuOf(RenderTexture target)
+    /// <summary>The target's GPU copy, made (cleared to transparent) on first use.</summary>
+    internal RenderTexture2D GpuOf(RenderTexture target)
     {
         if (target.GpuTarget is RenderTexture2D existing)
         {

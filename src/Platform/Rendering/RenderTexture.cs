@@ -20,7 +20,7 @@ public sealed class RenderTexture : EngineObject
     static readonly List<RenderTexture> s_free = new();
     static RenderTexture? s_active;
 
-    public RenderTexture(int width, int height, int depth, RenderTextureFormat format = RenderTextureFormat.Default) : base("RenderTexture")
+    public RenderTexture(int width, int height, int depth = 0, RenderTextureFormat format = RenderTextureFormat.Default) : base("RenderTexture")
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
@@ -60,6 +60,20 @@ public sealed class RenderTexture : EngineObject
 
     /// <summary>The backend's own handle of the GPU copy, or null while there is none.</summary>
     internal object? GpuTarget { get; set; }
+
+    /// <summary>The colour the next draw clears the image to, or null when no clear is waiting.</summary>
+    public ColorF? PendingClear { get; private set; }
+
+    /// <summary>Clears the whole image to the colour (transparent by default) before anything draws into it again.</summary>
+    public void Clear(ColorF? color = null) => PendingClear = color ?? ColorF.Clear;
+
+    /// <summary>The renderer takes the waiting clear as it applies it.</summary>
+    internal ColorF? TakePendingClear()
+    {
+        var clear = PendingClear;
+        PendingClear = null;
+        return clear;
+    }
 
     /// <summary>A texture of that kind from the pool, or a new one.</summary>
     public static RenderTexture GetTemporary(int width, int height, int depth = 0, RenderTextureFormat format = RenderTextureFormat.Default)

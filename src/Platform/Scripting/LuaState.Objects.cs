@@ -444,6 +444,27 @@ public sealed unsafe partial class LuaState
         return new LuaFunction(this, NewRef(L, idx));
     }
 
+    /// <summary>
+    /// For generated code: the script function at idx, bound to the value at selfIdx when that is
+    /// not nil, so calling the reference calls the function with that value as its first argument.
+    /// </summary>
+    [EditorBrowsable(EditorBrowsableState.Never)]
+    public LuaFunction? ToFunction(IntPtr L, int idx, int selfIdx)
+    {
+        var f = ToFunction(L, idx);
+        if (f is null || lua_type(L, selfIdx) <= LUA_TNIL)
+        {
+            return f;
+        }
+        f.Dispose();
+        lua_pushvalue(L, idx);
+        lua_pushvalue(L, selfIdx);
+        CallRuntime(L, "bindself"u8, 2);
+        var bound = new LuaFunction(this, NewRef(L, -1));
+        lua_pop(L, 1);
+        return bound;
+    }
+
     /// <summary>For generated code: the table at idx as a reference (nil reads as null).</summary>
     [EditorBrowsable(EditorBrowsableState.Never)]
     public LuaTable? ToTable(IntPtr L, int idx)

@@ -303,6 +303,11 @@ public static partial class ViewTemplates
                 references.Add(new PendingReference(component, node.Name, member, memberType, Text(path, "ref") ?? string.Empty, componentName));
                 continue;
             }
+            if (IsReferenceList(p.Value))
+            {
+                SetMember(component, member, BuildReferenceList(p.Value, memberType, p.Name, node.Name, references));
+                continue;
+            }
             if (IsRecordValue(p.Value))
             {
                 SetMember(component, member, BuildRecordValue(p.Value, memberType, p.Name, node.Name, references));
@@ -473,6 +478,10 @@ public static partial class ViewTemplates
             {
                 return LoadAsset(type, e.GetString()!, what);
             }
+            if (e.ValueKind == JsonValueKind.Array && e.GetArrayLength() == 0 && EmptyList(type) is { } empty)
+            {
+                return empty;
+            }
         }
         catch (Exception ex) when (ex is InvalidOperationException or FormatException or IndexOutOfRangeException or ArgumentException or OverflowException)
         {
@@ -480,6 +489,11 @@ public static partial class ViewTemplates
         }
         throw new FormatException($"Field '{what}': values of type {type.Name} cannot be written in a template.");
     }
+
+    // An empty JSON array fits any array or list field, whatever its elements would be.
+    static object? EmptyList(Type type) => type.IsArray ? Array.CreateInstance(type.GetElementType()!, 0)
+        : type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>) ? Activator.CreateInstance(type)
+        : null;
 
     static EngineObject? LoadAsset(Type type, string path, string what)
     {
@@ -526,8 +540,9 @@ public static partial class ViewTemplates
         return new ColorF(((v >> 24) & 0xFF) / 255f, ((v >> 16) & 0xFF) / 255f, ((v >> 8) & 0xFF) / 255f, (v & 0xFF) / 255f);
     }
 
-    // Owner is the component, or a record inside one (named after the component's node).
-    sealed record PendingReference(object Owner, string OwnerName, MemberInfo Member, Type MemberType, string Path, string? ComponentName)
+    // Owner is the component, or a record inside one (named after the component's node), or,
+    // with an element index, the array or list that a list of references fills.
+    sealed record PendingReference(object Owner, string OwnerName, MemberInfo Member, Type MemberType, string Path, string? ComponentName, int Element = -1)
     {
         public void Resolve(Node root)
         {
@@ -547,6 +562,11 @@ public static partial class ViewTemplates
                 {
                     throw new FormatException($"Reference '{Path}': a {wanted.Name} does not fit field {Member.Name}.");
                 }
+            }
+            if (Element >= 0)
+            {
+                ((System.Collections.IList)Owner)[Element] = value;
+                return;
             }
             SetMember(Owner, Member, value);
         }

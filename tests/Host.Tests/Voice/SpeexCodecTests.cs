@@ -219,4 +219,19 @@ public sealed class SpeexCodecTests : IDisposable
             Assert.Equal(0, decoded.Length % frameSize);
         }, iter: 300, threads: 1);
     }
+
+    [Fact]
+    public void Samples_past_full_scale_are_held_at_it_rather_than_wrapped_before_encoding()
+    {
+        using var loudCodec = new SpeexCodec(vbr: false, quality: 4);
+        var sweep = Sweep(16000, 0.2f);
+        var loud = sweep.Select(v => 3 * v).ToArray();
+        var held = loud.Select(v => Math.Clamp(v, -1f, 1f)).ToArray();
+
+        var fromLoud = Encode(loudCodec, loud, 16000);
+        var fromHeld = Encode(_codec, held, 16000);
+
+        Assert.Equal(fromHeld.Count, fromLoud.Count);
+        Assert.All(fromLoud.Zip(fromHeld), pair => Assert.Equal(pair.Second.RawData, pair.First.RawData));
+    }
 }

@@ -4,7 +4,7 @@ using Quillmark.VoIP;
 
 namespace Host.Tests.Voice;
 
-/// <summary>A player that writes what it is given into a clip of float samples, wrapping at its end.</summary>
+/// <summary>A player that writes what it is given into a clip of float samples and drops what does not fit.</summary>
 public sealed class TestVoicePlayer : Behaviour, IAudioPlayer
 {
     public bool Playing { get; set; }
@@ -29,10 +29,10 @@ public sealed class TestVoicePlayer : Behaviour, IAudioPlayer
 
     public void BufferAudio(BigArray<float> audioData)
     {
-        var copy = new float[audioData.Length];
+        var copy = new float[Math.Min(audioData.Length, Clip!.Samples - WriteHead)];
         audioData.CopyTo(0, copy, 0, copy.Length * sizeof(float));
-        Clip!.SetData(copy, WriteHead);
-        WriteHead = (WriteHead + copy.Length) % Clip.Samples;
+        Clip.SetData(copy, WriteHead);
+        WriteHead += copy.Length;
         Written += copy.Length;
     }
 

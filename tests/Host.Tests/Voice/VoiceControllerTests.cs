@@ -37,7 +37,7 @@ public sealed class VoiceControllerTests : IDisposable
     static VoicePacketWrapper[] Frames(params ulong[] indices)
     {
         using var codec = new SpeexCodec(false, 4);
-        var tone = SpeexCodecTests.Sweep(16000, 1f);
+        var tone = SpeexCodecTests.Sweep(16000, 3f);
         var block = new BigArray<float>(indices.Length * 320, indices.Length * 320);
         block.CopyFrom(tone, 0, 0, block.Length * sizeof(float));
         codec.OnAudioAvailable(block);
@@ -192,7 +192,8 @@ public sealed class VoiceControllerTests : IDisposable
     public void Muted_or_without_debug_audio_the_clip_is_made_and_stays_silent()
     {
         var (_, player, controller) = Wired();
-        var blob = Blob(Frames(0, 1));
+        // Sixty frames fill 1.2 s, so two seconds are believed.
+        var blob = Blob(Frames(Enumerable.Range(0, 60).Select(i => (ulong)i).ToArray()));
 
         controller.Mute = true;
         controller.Decode(blob, 2);
@@ -207,20 +208,49 @@ public sealed class VoiceControllerTests : IDisposable
     }
 
     [Fact]
-    public void An_empty_blob_leaves_the_clip_and_seconds_past_what_the_blob_could_fill_are_not_believed()
+    public void An_empty_blob_leaves_the_clip_as_it_was()
     {
         var (_, player, controller) = Wired();
         var first = controller.Decode(Blob(Frames(0)), 1);
 
         Assert.Same(first, controller.Decode([], 5));
+        Assert.Same(first, controller.Decode(null!, 5));
         Assert.Equal(1, player.ClipsMade);
+    }
 
-        // Under a second still holds the frames; a blob of one 42-byte record cannot fill a day,
-        // though a minute is always believed.
-        var blob = Blob(Frames(0));
-        Assert.Equal(16000, controller.Decode(blob, 0)!.Samples);
-        Assert.Equal(60 * 16000, controller.Decode(blob, 86400)!.Samples);
-        Assert.Equal(60 * 16000, controller.Decode(blob, 60)!.Samples);
+    // 60 frames of 20 ms fill 1.2 s: the clip is the seconds clamped to the two whole seconds they
+    // reach into, and 0 or less asks for just those.
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(2, 2)]
+    [InlineData(3, 2)]
+    [InlineData(0, 2)]
+    [InlineData(-7, 2)]
+    [InlineData(134218, 2)]
+    [InlineData(int.MaxValue, 2)]
+    [InlineData(int.MinValue, 2)]
+    public void The_seconds_beside_a_blob_are_clamped_to_what_its_frames_fill(int seconds, int clipSeconds)
+    {
+        var (_, player, controller) = Wired();
+        var blob = Blob(Frames(Enumerable.Range(0, 60).Select(i => (ulong)i).ToArray()));
+
+        var clip = controller.Decode(blob, seconds)!;
+
+        Assert.Equal(clipSeconds * 16000, clip.Samples);
+        Assert.Equal(Math.Min(60 * 320, clip.Samples), player.Written);
+    }
+
+    [Fact]
+    public void A_blob_of_many_empty_records_never_makes_a_clip_over_a_minute()
+    {
+        var (_, player, controller) = Wired();
+        // 25,000 records of no Speex bytes at all: 250 kB that claim 500 s of frames.
+        var blob = Blob(Enumerable.Range(0, 25_000).Select(i => new VoicePacketWrapper((ulong)i, (byte)16, [])).ToArray());
+
+        var clip = controller.Decode(blob, int.MaxValue)!;
+
+        Assert.Equal(60 * 16000, clip.Samples);
+        Assert.Equal(0, player.Written);
     }
 
     [Fact]

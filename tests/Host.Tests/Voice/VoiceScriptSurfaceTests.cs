@@ -62,6 +62,46 @@ public sealed class VoiceScriptSurfaceTests : IDisposable
         Assert.NotNull(input);
     }
 
+    [Fact]
+    public void Scripts_reach_the_recorder_decode_a_blob_into_its_clip_and_play_it_but_not_the_players_inner_road()
+    {
+        Platform.Audio.AudioDevice.Open(headless: true);
+        try
+        {
+            var frames = FastList<VoicePacketWrapper>.Obtain();
+            using (var codec = new SpeexCodec(false, 4))
+            {
+                var block = new BigArray<float>(320, 320);
+                block.CopyFrom(SpeexCodecTests.Sweep(16000, 0.02f), 0, 0, 320 * sizeof(float));
+                codec.OnAudioAvailable(block);
+                frames.Add(codec.GetNextEncodedFrame(16000)!.Value);
+            }
+            _lua.SetGlobal("blob", VoiceBlob.Build(frames));
+            frames.Release();
+
+            var results = _lua.DoString("""
+                local m = MicrophoneManager.Instance()
+                m.PacketLoss = 0.25
+                m:SetMicphoneRecordingMode(3)
+                m:SetMaxRecordingTime(30)
+                local clip = m:Decode(1, blob)
+                local player = m.AudioOutputDevice
+                player:Play("")
+                return m.PacketLoss, m.IsLocal, clip.Samples, clip.Frequency, player.PlayingSound,
+                    player:GetAudioClip() == clip, MicrophoneManager.Instance() == m, player.BufferAudio, player.SetSampleRate, m.NextDraw
+                """);
+
+            Assert.Equal(new object?[] { 0.25d, true, 16000d, 16000d, true, true, true, null, null, null }, results.Select(Number));
+            var device = (MicrophoneInputDevice)MicrophoneManager.Instance().AudioInputDevice!;
+            Assert.Equal(FrequencyMode.UltraWide, device.Mode);
+            Assert.Equal(30, device.maxRecordTime);
+        }
+        finally
+        {
+            Platform.Audio.AudioDevice.Close();
+        }
+    }
+
     static object? Number(object? value) => value switch
     {
         long l => (double)l,

@@ -46,15 +46,34 @@ public sealed class FixedStepTests
         Assert.Equal(0.1f, Time.DeltaTime, 5);
     }
 
+    [Fact]
+    public void Fixed_time_is_each_steps_own_time_and_stays_at_the_last_step_between_steps()
+    {
+        var host = EngineHost.CreateHeadless();
+        var counter = new Node().AddComponent<FixedCounter>();
+        host.Step(0);
+        Time.TimeScale = 2;
+
+        host.Step(0.05);
+
+        Assert.Equal(new[] { 0.02f, 0.04f, 0.06f, 0.08f, 0.1f }, counter.Times);
+        Assert.Equal(0.1f, Time.FixedTime, 5);
+        host.Step(0.005);
+        Assert.Equal(0.1f, Time.FixedTime, 5);
+        Time.TimeScale = 1;
+    }
+
     sealed class FixedCounter : Behaviour
     {
         public int Steps;
         public float LastDelta;
+        public readonly List<float> Times = new();
 
         protected override void FixedUpdate()
         {
             Steps++;
             LastDelta = Time.DeltaTime;
+            Times.Add(MathF.Round(Time.FixedTime, 5));
         }
     }
 }

@@ -1,10 +1,13 @@
 -- The sample game: the smallest script that uses the host's script interface for real.
 -- It logs a start line, counts frames and shows the count on screen, and listens for a native
 -- event that the desktop build raises with the F8 key. It opens the lobby view and signs in
--- through the SDK call layer, whose answer comes back as a native event.
+-- through the SDK call layer, whose answer comes back as a native event, logs the links that open
+-- the app, loads a rewarded ad, and records a voice message of three seconds and plays it back
+-- (VoiceMessage.lua).
 local cjson = require("cjson")
 -- The optional "Extras" group, downloaded in the background once the lobby is open.
 local groupDownload = require("GroupDownload")
+local voiceMessage = require("VoiceMessage")
 
 LuaAPI = LuaAPI or {}
 LuaAPI.UI = LuaAPI.UI or {}
@@ -14,6 +17,9 @@ LuaAPI.Http = LuaAPI.Http or {}
 
 local DEBUG_KEY_LISTENER = "sample.debugKey"
 local SIGN_IN_LISTENER = "sample.signIn"
+local LINK_LISTENER = "sample.link"
+local AD_LISTENER = "sample.ad"
+local REWARDED_PLACEMENT = "sample.rewarded"
 
 local frames = 0
 local elapsed = 0
@@ -51,22 +57,47 @@ function Main()
   -- The desktop's Android layer answers from services/scenario.json under the data folder.
   SDKMgr.Instance:RegisterOperateType("OnSdkLogin", SIGN_IN_LISTENER)
   SDKUtils.Login(cjson.encode({ channel = "desktop" }))
+  -- Links that open the app (./run --open-link URL) and a rewarded ad loaded for later; the ad
+  -- kit is started by the scripts, and its ad shows as a placeholder over the window. The launch
+  -- link reaches the kits before this script runs, so it is read here.
+  if Application.LaunchLink ~= "" then
+    Logger.Infor("Sample content was launched with a link: " .. Application.LaunchLink)
+  end
+  SDKMgr.Instance:RegisterOperateType("OnReceivedDeepLink", LINK_LISTENER)
+  SDKMgr.Instance:RegisterOperateType("onAdJustDeepLink", LINK_LISTENER)
+  SDKMgr.Instance:RegisterOperateType("AdDidLoad", AD_LISTENER)
+  TopOnToolKit.Init()
+  TopOnToolKit.LoadRewardedVideo(REWARDED_PLACEMENT)
   openLobby()
   groupDownload.Start(lobby)
+  voiceMessage.Start()
   refresh()
 end
 
 function LuaAPI.GameUpdate(deltaTime, unscaledDeltaTime)
   frames = frames + 1
   elapsed = elapsed + deltaTime
+  voiceMessage.Update()
   refresh()
 end
 
 function LuaAPI.Native.OnNotify(listenerId, args)
+  if voiceMessage.OnNotify(listenerId, args) then
+    return
+  end
   if listenerId == SIGN_IN_LISTENER then
     -- The answer carries the session token: log what the sign-in did, never the whole text.
     local answer = cjson.decode(args[1])
     Logger.Infor(string.format("Sample content signed in: %s, state %s", tostring(answer.action), tostring(answer.stateCode)))
+    return
+  end
+  if listenerId == LINK_LISTENER then
+    local event = cjson.decode(args[1])
+    Logger.Infor("Sample content opened by a link: " .. tostring(event.url or event.deepLink))
+    return
+  end
+  if listenerId == AD_LISTENER then
+    Logger.Infor("Sample content: a rewarded ad is ready (" .. tostring(TopOnToolKit.HasAdReady(REWARDED_PLACEMENT)) .. ")")
     return
   end
   if listenerId ~= DEBUG_KEY_LISTENER then
@@ -170,5 +201,33 @@ local uiEventBeforeEffects = LuaAPI.UI.OnEvent
 function LuaAPI.UI.OnEvent(id, ...)
   if not lobbyEffects.OnEvent(id) and uiEventBeforeEffects ~= nil then
     uiEventBeforeEffects(id, ...)
+  end
+end
+
+-- The cockfight (Cockfight.lua): the lobby's fight button asks the game server for a fight, and
+-- the game server's answer starts it.
+local cockfight = require("Cockfight")
+local fightClickId = 0
+
+local mainBeforeFight = Main
+function Main()
+  mainBeforeFight()
+  cockfight.Attach(lobbyNode())
+  fightClickId = UITools.AddEvtArg(lobbyNode(), "FightButton", "sample.fight", "onClick")
+end
+
+local uiEventBeforeFight = LuaAPI.UI.OnEvent
+function LuaAPI.UI.OnEvent(id, ...)
+  if fightClickId ~= 0 and id == fightClickId then
+    cockfight.Request()
+  elseif not cockfight.OnEvent(id) and uiEventBeforeFight ~= nil then
+    uiEventBeforeFight(id, ...)
+  end
+end
+
+local socketBeforeFight = LuaAPI.Tcp.OnSocket
+function LuaAPI.Tcp.OnSocket(cmd, err, body)
+  if not cockfight.OnSocket(cmd, err, body) then
+    socketBeforeFight(cmd, err, body)
   end
 end

@@ -1,5 +1,7 @@
 using Platform.Engine;
 using Platform.Rendering;
+using Platform.Services;
+using Platform.Scene3D;
 using Platform.Widgets;
 
 namespace Host.App;
@@ -59,6 +61,7 @@ public sealed class FrameStatusView
             var lineExtent = _window.MeasureText(line, textSize);
             _window.DrawText(line, (w - lineExtent.X) / 2, h * 0.78f, textSize, Title);
         }
+        AdPlaceholder.Draw(_window);
         GUIDebugManager.DrawGUI(_window);
         WindowOverlays.Draw(_window);
     }
@@ -67,7 +70,7 @@ public sealed class FrameStatusView
     {
         _window.Clear(Background);
         SceneDrawer.Build(_drawList, w, h);
-        _backend ??= new RaylibDrawBackend();
+        _backend ??= new RaylibDrawBackend { ScenePass = new Raylib3DRenderer() };
         _backend.Execute(_drawList);
         var line = StatusOverlay.Line;
         if (line.Length > 0)
@@ -76,6 +79,7 @@ public sealed class FrameStatusView
             _window.DrawRectangle(0, h - size * 1.6f, w, size * 1.6f, new ColorRgba(0, 0, 0, 140));
             _window.DrawText(line, size * 0.5f, h - size * 1.3f, size, Text);
         }
+        AdPlaceholder.Draw(_window);
         GUIDebugManager.DrawGUI(_window);
         WindowOverlays.Draw(_window);
     }

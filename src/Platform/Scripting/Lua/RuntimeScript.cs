@@ -40,6 +40,12 @@ function rt.wrap(f)
   end
 end
 
+-- A delegate made from a function and a self value calls the function with that value first,
+-- as a method of it.
+function rt.bindself(f, self)
+  return function(...) return f(self, ...) end
+end
+
 -- Instances: methods first (one table lookup, chained to the base class's table), then getters.
 -- An unknown member reads as nil, as a missing table field does.
 function rt.instanceindex(methods, getters)

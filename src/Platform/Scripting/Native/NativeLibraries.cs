@@ -14,6 +14,7 @@ internal static class NativeLibraries
 {
     public const string LuaJit = "luajit-5.1";
     public const string Speex = "speex";
+    public const string Asound = "asound";
 
     const int RtldNow = 0x002;
     const int RtldGlobal = 0x100;
@@ -65,6 +66,10 @@ internal static class NativeLibraries
         if (libraryName == Speex)
         {
             return NativeLibrary.TryLoad("libspeex.so.1", out var speex) ? speex : IntPtr.Zero;
+        }
+        if (libraryName == Asound)
+        {
+            return NativeLibrary.TryLoad("libasound.so.2", out var asound) ? asound : IntPtr.Zero;
         }
         return IntPtr.Zero;
     }

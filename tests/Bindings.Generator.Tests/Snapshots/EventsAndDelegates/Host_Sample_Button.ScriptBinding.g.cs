@@ -101,7 +101,7 @@ internal static unsafe class __Binding_Host_Sample_Button
         var lua = global::Platform.Scripting.LuaState.Enter(L, out var saved);
         try
         {
-            var f = lua.ToFunction(L, 1) ?? throw new global::Platform.Scripting.ScriptArgumentException(1, "function expected, got nil");
+            var f = lua.ToFunction(L, 1, 2) ?? throw new global::Platform.Scripting.ScriptArgumentException(1, "function expected, got nil");
             lua.PushObject(L, __Callback_Host_Sample_Button_ClickHandler.Create(f));
             return 1;
         }

@@ -1,0 +1,8 @@
+namespace Platform.Services;
+
+/// <summary>The two kinds of ad the ad client serves.</summary>
+public enum AdFormat
+{
+    RewardedVideo,
+    Interstitial,
+}
