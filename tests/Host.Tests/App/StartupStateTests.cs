@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using Host.App;
 using Host.App.Script;
 using Host.Tests.App.Script;
@@ -106,15 +107,26 @@ public sealed class StartupStateTests : IDisposable
         folders.WriteChannelData();
         var packaged = Path.Combine(folders.Content, "CSLanguage");
         Directory.CreateDirectory(packaged);
-        File.WriteAllText(Path.Combine(packaged, "SupportLanguage.txt"), Languages);
+        File.WriteAllText(Path.Combine(packaged, "SupportLanguage.txt"), """{"common":"en,id","tessera":"en,id,fil"}""");
         File.WriteAllText(Path.Combine(packaged, "CSLocalizable_FIL.txt"), "Loading = \"Naglo-load\"");
         File.WriteAllText(Path.Combine(packaged, "CSLocalizable_EN.txt"), "Loading = \"Loading\"");
         File.WriteAllText(Path.Combine(packaged, "CSLocalizable_ID.txt"), "Loading = \"Memuat\"");
 
-        var copied = RunCountingCopies(new AppStartupState().CopyLanguageFile(), Util.LanguageDirectory);
+        var culture = CultureInfo.CurrentUICulture;
+        CultureInfo.CurrentUICulture = CultureInfo.GetCultureInfo("id-ID");
+        try
+        {
+            var copied = RunCountingCopies(new AppStartupState().CopyLanguageFile(), Util.LanguageDirectory);
 
-        Assert.Equal(["SupportLanguage.txt", "CSLocalizable_EN.txt", "CSLocalizable_FIL.txt"], copied);
-        Assert.Equal("Loading = \"Naglo-load\"", File.ReadAllText(Util.LanguageDirectory + "CSLocalizable_FIL.txt"));
+            Assert.Equal(["SupportLanguage.txt", "CSLocalizable_EN.txt", "CSLocalizable_ID.txt", "CSLocalizable_FIL.txt"], copied);
+            Assert.Equal("Loading = \"Naglo-load\"", File.ReadAllText(Util.LanguageDirectory + "CSLocalizable_FIL.txt"));
+            // With the list in place, the first choice of language follows the device.
+            Assert.Equal("id", MultiLanguageUtil.GetPlayerLanguageShort());
+        }
+        finally
+        {
+            CultureInfo.CurrentUICulture = culture;
+        }
     }
 
     [Fact]
