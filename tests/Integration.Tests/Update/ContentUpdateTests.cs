@@ -2,6 +2,7 @@ using System.Text.RegularExpressions;
 using DevServer.Core;
 using DevServer.Core.Content;
 using Host.App;
+using Parcelio;
 using Platform.Android;
 using Platform.Network;
 using Platform.Services;
@@ -97,6 +98,28 @@ public sealed class ContentUpdateTests : IDisposable
         Assert.Equal(0, rig.Content.RequestCount(rig.FillerPath));
 
         rig.Probes.Reachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+        rig.Press(dialog.confirmBtn);
+        rig.FramesUntil(() => rig.CurrentState == "AppRun", "the run state after the retry");
+
+        Assert.Equal(2, rig.StoredRevision);
+        Assert.Equal(2.0, rig.RunningRevision());
+    }
+
+    [Fact]
+    public void A_version_check_that_fails_shows_the_network_error_dialog_and_stores_nothing_until_its_retry_succeeds()
+    {
+        var rig = Rig(SmallFiller);
+        string versions = Downloader.PlatformName + "/" + Versions.Filename;
+        rig.Content.SetFault(versions, ContentFault.ServerError());
+
+        rig.Start();
+        var dialog = rig.WaitForDialog("netError");
+
+        Assert.Equal("AppUpdate", rig.CurrentState);
+        Assert.Equal(1, rig.StoredRevision);
+        Assert.Equal(0, rig.Content.RequestCount(rig.FillerPath));
+
+        rig.Content.ClearFaults();
         rig.Press(dialog.confirmBtn);
         rig.FramesUntil(() => rig.CurrentState == "AppRun", "the run state after the retry");
 

@@ -226,13 +226,24 @@ public sealed class AppStartupState : ZentiroFSMState
         {
             PersistentDataMgr.SetInt(PokerConst.SvnVersionKey, record.Svn);
         }
-        // On disk at once: a start that ends before the store's own flush would wipe everything again.
-        PersistentDataMgr.Save();
         yield return null;
     }
 
     /// <summary>The writable language folder exists.</summary>
     public static bool IsLanguageFolderComplete() => Directory.Exists(Util.LanguageDirectory);
+
+    /// <summary>The writable bundle folder exists.</summary>
+    public static bool IsBunldeFolderComplete() => Directory.Exists(Util.BundleDirectory);
+
+    /// <summary>Both writable folders exist. Kept for the editor road; the start-up itself asks only for the language folder.</summary>
+    public static bool IsFolderComplete() => IsLanguageFolderComplete() && IsBunldeFolderComplete();
+
+    /// <summary>The editor's road: the content framework, then the run state. Nothing in the shipped app starts it.</summary>
+    public IEnumerator StartInEditor()
+    {
+        yield return VersionManager.Instance.Init();
+        VidorIrazud.Instance?.ChangeState((uint)GameStateType.AppRun);
+    }
 
     // The view only shows how the start goes: a package without it still starts, with the fault logged.
     static void OpenLoadingView()
@@ -243,7 +254,7 @@ public sealed class AppStartupState : ZentiroFSMState
         }
         catch (InvalidOperationException e)
         {
-            Logger.Error("The loading view cannot be shown: " + e.Message);
+            Logger.Warning("The loading view cannot be shown: " + e.Message);
         }
     }
 
