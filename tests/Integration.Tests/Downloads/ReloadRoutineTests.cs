@@ -23,6 +23,8 @@ public sealed class ReloadRoutineTests : IDisposable
     readonly string _previousData = Folders.PersistentData;
     readonly string _previousCache = Folders.Cache;
     readonly string _previousContent = Folders.Content;
+    // The root object's creation sets the engine log for a release build: off.
+    readonly bool _logWas = EngineLog.Enabled;
     readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("reload-");
     readonly HttpServer _server = new();
     readonly EngineHost _host;
@@ -55,6 +57,7 @@ public sealed class ReloadRoutineTests : IDisposable
         TipsManager.ClearForTests();
         IMO.OnRelease();
         EngineObject.Destroy(_root);
+        EngineLog.Enabled = _logWas;
         _server.Dispose();
         Preferences.Close();
         Folders.Configure(_previousData, _previousCache, _previousContent);
