@@ -44,7 +44,9 @@ public static class PictureScenes
     {
         GameScenes.Register();
         SceneManager.LoadScene(GameScenes.Game);
-        stage.Frames(45);
+        // The start-up (the stamp, each language file and the record take a frame), then the lobby
+        // a moment after it opened.
+        stage.Frames(49);
     }
 
     /// <summary>

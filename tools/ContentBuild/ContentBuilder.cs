@@ -65,12 +65,13 @@ public static partial class ContentBuilder
         long lastTimestamp = previous?.Timestamp ?? 0;
         bool same = previous is not null && previous.InputDigest == digest;
         long timestamp = options.Timestamp ?? (same ? lastTimestamp : lastTimestamp + 1);
+        var appVersion = AppVersionFile(timestamp);
 
         var bundles = BuildBundles(config, plans);
         var state = new BuildState { Timestamp = timestamp, InputDigest = digest };
         var binaryOffsets = WriteContent(config, bundles, timestamp, previous, state, packageTree, serverTree);
         WriteBundleTable(bundles, packageTree);
-        packageTree.Add(AppVersionFileName, Encoding.UTF8.GetBytes($"{{\n  \"timestamp\": {timestamp}\n}}\n"));
+        packageTree.Add(AppVersionFileName, appVersion);
         foreach (var file in passthrough)
         {
             packageTree.Add(file.Path, file.Bytes);
@@ -109,6 +110,30 @@ public static partial class ContentBuilder
             Unchanged = unchanged,
             Removed = removed,
         };
+    }
+
+    /// <summary>
+    /// The package's build stamp file, checked with the app's own reader: a stamp the app could not
+    /// read would count as a new package at every start there, and every start would wipe the
+    /// player's stored data and downloads.
+    /// </summary>
+    static byte[] AppVersionFile(long timestamp)
+    {
+        var text = $"{{\n  \"timestamp\": {timestamp}\n}}\n";
+        int read;
+        try
+        {
+            read = Host.App.AppStartupState.ReadTimeStamp(text, Host.App.AppStartupState.NoTimeStamp);
+        }
+        catch (Exception e) when (e is FormatException or OverflowException or System.Text.Json.JsonException)
+        {
+            throw new ContentBuildException($"The timestamp {timestamp} cannot be the app's build stamp ({AppVersionFileName} holds a whole number from 0 to {int.MaxValue}): {e.Message}", e);
+        }
+        if (read != timestamp)
+        {
+            throw new ContentBuildException($"The app reads the timestamp {timestamp} from {AppVersionFileName} as {read}.");
+        }
+        return Encoding.UTF8.GetBytes(text);
     }
 
     static string InputDigest(byte[] config, List<SourceFile> assets, List<SourceFile> passthrough, string platform)

@@ -24,8 +24,16 @@ public sealed partial class VersionManager
     public IEnumerator CheckUpdateVersionWithProgress() => CheckVersion(showProgress: true);
 
     /// <summary>
+    /// Whether the last version check got the server's versions list and every manifest that
+    /// changed. Sizes computed after a failed one are those of the content loaded before, which
+    /// say nothing of what the server holds.
+    /// </summary>
+    internal static bool VersionCheckSucceeded { get; private set; }
+
+    /// <summary>
     /// One check at a time: a second one waits, a frame at a time, for the first to end. A failed
-    /// check is only logged: what was loaded before stays in use.
+    /// check is only logged (and noted in <see cref="VersionCheckSucceeded"/>): what was loaded
+    /// before stays in use.
     /// </summary>
     IEnumerator CheckVersion(bool showProgress)
     {
@@ -34,6 +42,7 @@ public sealed partial class VersionManager
             yield return null;
         }
         isChecking = true;
+        VersionCheckSucceeded = false;
         try
         {
             var check = Versions.CheckUpdateAsync();
@@ -51,7 +60,13 @@ public sealed partial class VersionManager
                     batch.updated += OnVersionTransferProgress;
                 }
                 yield return batch;
+                if (batch.status != OperationStatus.Success)
+                {
+                    EngineLog.Warning("Failed to update version information, please check the network status and try again.");
+                    yield break;
+                }
             }
+            VersionCheckSucceeded = true;
         }
         finally
         {
@@ -98,6 +113,8 @@ public sealed partial class VersionManager
         if (info is null)
         {
             EngineLog.Error("groupInfo is null,check GroupInfoConfig.asset!");
+            // No size: an earlier query's answer must not stand for this one.
+            preloadResDownloadSize = null;
             yield break;
         }
         var assets = new List<string>();

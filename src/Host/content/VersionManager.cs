@@ -77,6 +77,7 @@ public sealed partial class VersionManager : SceneSingleton<VersionManager>
         ProgressingGroup.Clear();
         maxDownloadGroup = 1;
         isChecking = false;
+        VersionCheckSucceeded = false;
         appName = null;
         s_recheck = null;
     }

@@ -39,7 +39,14 @@ public sealed class PanelManager
 
     public Node CreatePanel(string templatePath, string name, bool isScene)
     {
-        if (panelDic.TryGetValue(templatePath, out var open))
+        if (panelDic.TryGetValue(templatePath, out var open) && !open.panelGo.IsAlive)
+        {
+            // Destroyed without being closed (its scene went, or a script destroyed it): made anew.
+            panelDic.Remove(templatePath);
+            waitDestroyPanel.RemoveAll(vo => ReferenceEquals(vo, open));
+            open = null;
+        }
+        if (open is not null)
         {
             open.panelGo.SetActive(true);
             // Opened again: no longer waiting to be destroyed by the next scene panel.

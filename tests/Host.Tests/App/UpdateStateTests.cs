@@ -109,6 +109,9 @@ public sealed class UpdateStateTests : IDisposable
         PersistentDataMgr.SetString(PokerConst.HotUpdateURLHostKey, "elsewhere.example");
         PersistentDataMgr.SetString(PokerConst.HotUpdateURLPathKey, "p");
         PersistentDataMgr.SetInt(PokerConst.HotUpdateURLValidCount, 0);
+        // A device that ran this package before (its first build): the start-up keeps what it stored.
+        PersistentDataMgr.SetInt(PokerConst.DeviceTimeStampKey, 1);
+        Directory.CreateDirectory(Tessera.Util.LanguageDirectory);
 
         _f.Start();
         var dialog = WaitForNetError(1);

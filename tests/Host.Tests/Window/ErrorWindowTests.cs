@@ -180,7 +180,12 @@ public sealed class ErrorWindowTests : IDisposable
         var first = Path.Combine(_shots, "error-window-1.png");
         var second = Path.Combine(_shots, "error-window-2.png");
 
-        // Step one: two good frames, then the scripts fail on their third and fourth; one window comes up.
+        // Step one: the start-up's frames, two good frames, then the scripts fail on their third and
+        // fourth; one window comes up.
+        for (int i = 0; i < 60 && VidorIrazud.Instance?.FSM?.CurState?.Name != "AppRun"; i++)
+        {
+            Frame();
+        }
         Frame();
         Frame(before);
         for (int i = 0; i < 6; i++)

@@ -276,4 +276,30 @@ public sealed class ContentBuildTests
         Assert.Contains(named, error.Message);
         Assert.False(Directory.Exists(workspace.Folder("out")));
     }
+
+    [Fact]
+    public void The_package_carries_the_language_files_and_a_build_stamp_the_app_reads()
+    {
+        using var workspace = new ContentWorkspace();
+
+        var result = Build(workspace, timestamp: int.MaxValue);
+
+        var package = ContentWorkspace.ReadTree(result.PackageFolder);
+        foreach (var (path, bytes) in ContentWorkspace.ReadTree(Path.Combine(workspace.Source, "CSLanguage")))
+        {
+            Assert.Equal(bytes, package["CSLanguage/" + path]);
+        }
+        var stamp = System.Text.Encoding.UTF8.GetString(package["AppVersion.txt"]);
+        Assert.Equal(int.MaxValue, Host.App.AppStartupState.ReadTimeStamp(stamp, Host.App.AppStartupState.NoTimeStamp));
+    }
+
+    [Fact]
+    public void A_build_stamp_the_app_could_not_read_stops_the_build()
+    {
+        using var workspace = new ContentWorkspace();
+
+        var error = Assert.Throws<ContentBuildException>(() => Build(workspace, timestamp: int.MaxValue + 1L));
+
+        Assert.Contains("AppVersion.txt", error.Message);
+    }
 }

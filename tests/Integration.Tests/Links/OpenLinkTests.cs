@@ -10,6 +10,21 @@ public sealed class OpenLinkTests : IDisposable
 
     public void Dispose() => _folder.Delete(recursive: true);
 
+    public OpenLinkTests()
+    {
+        // A device that has run this package before: a first start would set the device up anew,
+        // its stored preferences wiped, the link among them.
+        var package = Path.Combine(AppContext.BaseDirectory, "content");
+        int stamp = Host.App.AppStartupState.ReadTimeStamp(File.ReadAllText(Path.Combine(package, "AppVersion.txt")), Host.App.AppStartupState.NoTimeStamp);
+        var data = Directory.CreateDirectory(Path.Combine(_folder.FullName, "data"));
+        File.WriteAllText(Path.Combine(data.FullName, "prefs.json"), "{\"DeviceTimeStampKey\":{\"int\":" + stamp + "}}");
+        var languages = Directory.CreateDirectory(Path.Combine(data.FullName, "tessera", "CSLanguage"));
+        foreach (var file in Directory.GetFiles(Path.Combine(package, "CSLanguage")))
+        {
+            File.Copy(file, Path.Combine(languages.FullName, Path.GetFileName(file)));
+        }
+    }
+
     // The splash holds the first 3.3 s (about 100 frames); the kits start with the app after it.
     Task<(int ExitCode, string Output)> RunHost(string link) => HostProcess.Run(
         "--headless", "--frames", "130", "--log",

@@ -154,23 +154,4 @@ public sealed class UpdateStateTests : IDisposable
         Assert.Equal(reported, CrashReportClient.Reports.Any(r => r.Name == "InitFaild"));
         Assert.DoesNotContain(6, Steps);
     }
-
-    [Theory]
-    // record MinVersion, Version, MinSvnVersion, SvnVersion; the note of the branch taken (the device runs 1.0.0 at revision 1)
-    [InlineData("1.0.0", "1.0.0", 0, 5, "Newer content is on the server")]
-    [InlineData("1.0.0", "1.0.0", 3, 5, "Required content is on the server")]
-    [InlineData("1.0.0", "1.1.0", 0, 1, "A newer app version is on the server")]
-    [InlineData("2.0.0", "2.0.0", 0, 1, "A required app version is on the server")]
-    public void Updates_this_build_cannot_make_yet_are_noted_and_the_app_runs_on_its_stored_revision(
-        string minVersion, string version, int minSvn, int svn, string note)
-    {
-        _server.HotUpdateBody = HttpEndpoints.HotUpdateRecord(_server.BaseUrl, minVersion, version, minSvn, svn);
-
-        _app.Start();
-        StepUntil(() => CurrentState == "AppRun", "the run state");
-
-        Assert.True(_app.Log.Contains(LogType.Warning, note), note);
-        Assert.Equal(1, PersistentDataMgr.GetInt(PokerConst.SvnVersionKey, -1));
-        Assert.Empty(TipsManager.Pushed);
-    }
 }

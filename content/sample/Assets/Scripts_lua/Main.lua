@@ -37,9 +37,11 @@ local LOBBY_VIEW = "Assets/UI/Lobby/LobbyView.view.json"
 local lobby = nil
 
 -- Opens the lobby view below the UI root (its labels already in the player's language) and
--- nudges two of its nodes through UITools.
+-- nudges two of its nodes through UITools. The host's loading view has been up since the start;
+-- the lobby replaces it.
 local function openLobby()
   lobby = VersionManager.LoadAndInstance(LOBBY_VIEW, "LobbyView", IMO.UIRoot)
+  IMO.PanelManager:ClosePanel(PokerConst.LoadingViewPath)
   local coin = UITools.GetNode("Coin", lobby)
   if coin ~= nil then
     UITools.SetLocalPosition2(coin, -640, 300)

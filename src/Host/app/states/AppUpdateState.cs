@@ -16,7 +16,7 @@ namespace Host.App;
 /// record can be had the player is offered a retry, or the network check, from which the check can be
 /// skipped. Everything runs on the main thread; the waiting steps are routines on the shared runner.
 /// </summary>
-public sealed class AppUpdateState : ZentiroFSMState
+public sealed partial class AppUpdateState : ZentiroFSMState
 {
     /// <summary>Downloads at or below this many MB show no progress bar.</summary>
     public static float minShowProgressSize = 0.5f;
@@ -89,13 +89,13 @@ public sealed class AppUpdateState : ZentiroFSMState
             var reason = UnusableVersions(AppData.ChannelData?.Version, record);
             if (reason is null)
             {
-                SetDownloadURL(record.VDic);
+                VersionManager.SetDownloadURL(record.VDic);
                 AppVersionStateHandle(CheckGameVersion());
                 yield break;
             }
             RejectRecord(reason);
         }
-        TipsManager.Push("netError", Localizable.NetWorkError, OnRetry, OnNetworkDetection, Localizable.Retry, Localizable.NetworkDetection);
+        ShowNetworkError();
     }
 
     /// <summary>One request for the record; the record is cleared first and stays so on any failure.</summary>
@@ -425,9 +425,9 @@ public sealed class AppUpdateState : ZentiroFSMState
     static string? Text(JsonElement root, string name) =>
         root.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.String ? value.GetString() : null;
 
-    // The content facade's own setter comes with its download groups; until then the bundle
-    // framework's base address is set directly, which is all that setter does.
-    static void SetDownloadURL(string url) => Parcelio.Downloader.DownloadURL = url;
+    /// <summary>The network-error dialog: Retry asks for the record again, the other button opens the network check.</summary>
+    void ShowNetworkError() =>
+        TipsManager.Push("netError", Localizable.NetWorkError, OnRetry, OnNetworkDetection, Localizable.Retry, Localizable.NetworkDetection);
 
     void OnRetry() => RoutineManager.AddRoutine(HotUpdateHandle());
 
@@ -435,34 +435,4 @@ public sealed class AppUpdateState : ZentiroFSMState
 
     // The declined optional app update still goes on to the content check.
     void OnDeclineNewApp() => AppVersionStateHandle(CheckDataVersion());
-
-    /// <summary>
-    /// Placeholder until the new-app dialog and its platform step exist. It goes on as a player who
-    /// declines would, without asking: an optional update continues with <paramref name="cancelEvent"/>
-    /// (the content decision); a required one, whose decline would quit, finishes as when nothing
-    /// needs updating, since this build has no way to install a package.
-    /// </summary>
-    void AskDownloadNewApp(bool mustUpdate, Action cancelEvent)
-    {
-        Logger.Warning("A " + (mustUpdate ? "required" : "newer") + " app version is on the server; app updates are not available in this build yet.");
-        if (mustUpdate)
-        {
-            UpdateFinish();
-        }
-        else
-        {
-            cancelEvent();
-        }
-    }
-
-    /// <summary>
-    /// Placeholder until the content check and download exist: it logs the decision and finishes as
-    /// when nothing needs updating, leaving the device's stored revision as it was.
-    /// </summary>
-    IEnumerator AskHotUpdate(bool mustUpdate)
-    {
-        Logger.Warning((mustUpdate ? "Required" : "Newer") + " content is on the server; content downloads are not available in this build yet.");
-        UpdateFinish();
-        yield break;
-    }
 }
