@@ -6,6 +6,7 @@ namespace PhysicsDrop;
 /// <summary>
 /// dotnet run --project tools/PhysicsDrop -- [--steps N] [--balls N]
 /// dotnet run --project tools/PhysicsDrop -- plinko-autorun ... (see <see cref="PlinkoCommand"/>)
+/// dotnet run --project tools/PhysicsDrop -- pinko-sweep ... (see <see cref="PinkoCommand"/>)
 /// Drops balls through a 200-pin board in the fixed-point physics and prints one SHA-256 of every
 /// raw pose of every step. The same arguments print the same hash on every run and machine.
 /// </summary>
@@ -16,6 +17,10 @@ public static class Program
         if (args.Length > 0 && args[0] == "plinko-autorun")
         {
             return PlinkoCommand.Run(args);
+        }
+        if (args.Length > 0 && args[0] == "pinko-sweep")
+        {
+            return PinkoCommand.Run(args);
         }
         int steps = 2000;
         int balls = 50;

@@ -12,7 +12,7 @@ namespace Host.Games.BallDrop;
 /// contact events are handed on. Before the body exists, forces, gravity scales and activity
 /// flags wait in queues. Main thread only; the pose and contact handlers run inside the step.
 /// </summary>
-public abstract class DetfixPhysicsBaseEntity : Behaviour
+public abstract class DetfixPhysicsBaseEntity : Behaviour, IMessageReceiver
 {
     /// <summary>Raised by a board: every set-up body re-reads its node's pose.</summary>
     public static event Action? UpdatePhysicsPositionTrigger;
@@ -343,6 +343,17 @@ public abstract class DetfixPhysicsBaseEntity : Behaviour
             return;
         }
         DetfixPhysicsManager.Instance.RemoveEntityFromPhyWorld(phyEntity);
+    }
+
+    /// <summary>Takes "ResetData", the message a board sends to every component of a ball at its shot.</summary>
+    public bool ReceiveMessage(string message, object? argument)
+    {
+        if (message != "ResetData")
+        {
+            return false;
+        }
+        ResetData();
+        return true;
     }
 
     /// <summary>Back to the node's pose with every motion cleared, then any waiting force.</summary>
