@@ -9,7 +9,8 @@ namespace DevServer.Core;
 /// It records every frame it reads (decrypting mark-1 bodies with <see cref="DecryptKey"/>) and by
 /// default answers each with an echo: same command id and index id, <see cref="EchoErrorCode"/>,
 /// mark code 0 and the plain body (or <see cref="EchoBody"/>); a fight request
-/// (<see cref="FightTables.Command"/>) is answered with a fight instead. Its own bodies are never encrypted.
+/// (<see cref="FightTables.Command"/>) is answered with a fight instead, a Color Game round
+/// (<see cref="ColorGameTables.Command"/>) with its colours. Its own bodies are never encrypted.
 /// Tests also push packets, write raw bytes, keep it silent, have it close after N frames or flood a
 /// connection with small frames as fast as loopback carries them.
 /// Binds 127.0.0.1 only.
@@ -283,6 +284,12 @@ public sealed class GameServer : IDisposable
         {
             var request = frame.PlainBody ?? frame.Body;
             connection.Write(Frame(frame.CommandId, frame.IndexId, 0, FightTables.Make(FightTables.SeedOf(request))));
+            return;
+        }
+        if (frame.CommandId == ColorGameTables.Command)
+        {
+            var request = frame.PlainBody ?? frame.Body;
+            connection.Write(Frame(frame.CommandId, frame.IndexId, 0, ColorGameTables.Make(FightTables.SeedOf(request))));
             return;
         }
         var body = EchoBody ?? frame.PlainBody ?? frame.Body;

@@ -61,7 +61,6 @@ public sealed class DiceReplayWindowTests : IDisposable
     public void A_classic_room_replays_a_background_roll_ending_red_blue_green_on_top()
     {
         var room = ColorGameSceneTemplate.Build();
-        room.Node.AddComponent<UIEventHandle>();
         EngineRandom.InitState(8);
         ColorGameDataGenerater.GetData(1, 3);
         for (int i = 0; i < 1500 && _rolls.Count == 0; i++)

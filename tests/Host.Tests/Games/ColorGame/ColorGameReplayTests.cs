@@ -181,7 +181,6 @@ public sealed class ColorGameReplayTests : IDisposable
     public void A_contact_frame_is_reported_once_to_the_scripts_and_never_by_a_second_replay()
     {
         var scene = ColorGameSceneTemplate.Build(cubeNum: 3);
-        scene.Node.AddComponent<UIEventHandle>();
         var roll = Slide(10, 0.1f, 1, 1, 1);
         roll.frames[3].isCollision = true;
         roll.frames[7].isCollision = true;
