@@ -10,8 +10,8 @@ namespace DevServer.Core;
 /// default answers each with an echo: same command id and index id, <see cref="EchoErrorCode"/>,
 /// mark code 0 and the plain body (or <see cref="EchoBody"/>); a fight request
 /// (<see cref="FightTables.Command"/>) is answered with a fight, a slot spin (<see cref="SlotSpins.Command"/>) with
-/// where the reels stop and a crash-line round request (<see cref="CrashRound.CommandId"/>) with its round instead.
-/// Its own bodies are never encrypted.
+/// where the reels stop, a crash-line round request (<see cref="CrashRound.CommandId"/>) with its round and a
+/// Color Game round (<see cref="ColorGameTables.Command"/>) with its colours instead. Its own bodies are never encrypted.
 /// Tests also push packets, write raw bytes, keep it silent, have it close after N frames or flood a
 /// connection with small frames as fast as loopback carries them.
 /// Binds 127.0.0.1 only.
@@ -297,6 +297,12 @@ public sealed class GameServer : IDisposable
         {
             bool known = CrashRound.TryReadRound(frame.PlainBody ?? frame.Body, out long round);
             connection.Write(Frame(frame.CommandId, frame.IndexId, known ? (short)0 : CrashRound.BadRequestCode, known ? CrashRound.BodyOf(round) : []));
+            return;
+        }
+        if (frame.CommandId == ColorGameTables.Command)
+        {
+            var request = frame.PlainBody ?? frame.Body;
+            connection.Write(Frame(frame.CommandId, frame.IndexId, 0, ColorGameTables.Make(FightTables.SeedOf(request))));
             return;
         }
         var body = EchoBody ?? frame.PlainBody ?? frame.Body;

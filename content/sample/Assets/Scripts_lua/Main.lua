@@ -269,3 +269,44 @@ function LuaAPI.Tcp.OnSocket(cmd, err, body)
     socketBeforeSlots(cmd, err, body)
   end
 end
+
+-- The Color Game room (ColorGame.lua): rolls recorded in the background, a round's colours from
+-- the game server, a roll replayed with them.
+local colorGame = require("ColorGame")
+local diceClickId = 0
+
+local mainBeforeDice = Main
+function Main()
+  mainBeforeDice()
+  colorGame.Attach(lobbyNode())
+  diceClickId = UITools.AddEvtArg(lobbyNode(), "DiceButton", "sample.dice", "onClick")
+end
+
+local updateBeforeDice = LuaAPI.GameUpdate
+function LuaAPI.GameUpdate(deltaTime, unscaledDeltaTime)
+  updateBeforeDice(deltaTime, unscaledDeltaTime)
+  colorGame.Update(deltaTime)
+end
+
+local uiEventBeforeDice = LuaAPI.UI.OnEvent
+function LuaAPI.UI.OnEvent(id, ...)
+  if diceClickId ~= 0 and id == diceClickId then
+    colorGame.Request()
+  elseif uiEventBeforeDice ~= nil then
+    uiEventBeforeDice(id, ...)
+  end
+end
+
+local notifyBeforeDice = LuaAPI.UI.OnNotify
+function LuaAPI.UI.OnNotify(id, ...)
+  if not colorGame.OnNotify(id, ...) and notifyBeforeDice ~= nil then
+    notifyBeforeDice(id, ...)
+  end
+end
+
+local socketBeforeDice = LuaAPI.Tcp.OnSocket
+function LuaAPI.Tcp.OnSocket(cmd, err, body)
+  if not colorGame.OnSocket(cmd, err, body) then
+    socketBeforeDice(cmd, err, body)
+  end
+end

@@ -21,6 +21,39 @@ public sealed class ColorGameCube : Behaviour, ICollisionReceiver
     // The flat test's ray reaches this far above the die.
     const float FlatRayLength = 100f;
 
+    /// <summary>The six colours in their pairing order: each even place and the next are opposites.</summary>
+    public static readonly string[] Colours = ["red", "white", "blue", "yellow", "green", "pink"];
+
+    // Each row: the colours the turned model shows at face 3, face 1 and face 2, and the turn
+    // (Euler degrees) of the model. Four rows match any colour at any of the three places.
+    static readonly (string Key0, string Key1, string Key2, Vector3 Turn)[] ColourTurns =
+    [
+        ("yellow", "white", "pink", new(0, 0, 0)),
+        ("pink", "white", "blue", new(0, 0, 90)),
+        ("blue", "white", "green", new(0, 0, 180)),
+        ("green", "white", "yellow", new(0, 0, 270)),
+        ("yellow", "green", "white", new(0, 90, 0)),
+        ("pink", "yellow", "white", new(0, 90, 90)),
+        ("blue", "pink", "white", new(0, 90, 180)),
+        ("green", "blue", "white", new(0, 90, 270)),
+        ("yellow", "red", "green", new(0, 180, 0)),
+        ("pink", "red", "yellow", new(0, 180, 90)),
+        ("blue", "red", "pink", new(0, 180, 180)),
+        ("green", "red", "blue", new(0, 180, 270)),
+        ("yellow", "pink", "red", new(0, 270, 0)),
+        ("pink", "blue", "red", new(0, 270, 90)),
+        ("blue", "green", "red", new(0, 270, 180)),
+        ("green", "yellow", "red", new(0, 270, 270)),
+        ("red", "yellow", "pink", new(90, 0, 0)),
+        ("red", "pink", "blue", new(90, 0, 90)),
+        ("red", "blue", "green", new(90, 0, 180)),
+        ("red", "green", "yellow", new(90, 0, 270)),
+        ("white", "blue", "pink", new(270, 0, 0)),
+        ("white", "green", "blue", new(270, 0, 90)),
+        ("white", "yellow", "green", new(270, 0, 180)),
+        ("white", "pink", "yellow", new(270, 0, 270)),
+    ];
+
     /// <summary>The die's body, fetched from its own node when the die is created.</summary>
     public RigidBody? rigidbody;
 
@@ -130,6 +163,61 @@ public sealed class ColorGameCube : Behaviour, ICollisionReceiver
             return -1;
         }
         return face;
+    }
+
+    /// <summary>
+    /// Turns the inner model so the face <paramref name="topPanel"/> shows <paramref name="colour"/>.
+    /// A face past 3 is opposite face topPanel − 3, so it needs the opposite colour there. A face
+    /// outside 1..6 leaves the model as it is.
+    /// </summary>
+    public void ResetCubeModel(string colour, int topPanel)
+    {
+        if (topPanel < 1 || topPanel > 6)
+        {
+            EngineLog.Warning($"Die {Node.Name}: no face {topPanel}; its colours stay as they are.");
+            return;
+        }
+        if (topPanel > 3)
+        {
+            colour = GetAcrossColor(colour);
+        }
+        if (childModel is not null)
+        {
+            childModel.LocalRotation = GetColorRotation(colour, topPanel);
+        }
+    }
+
+    /// <summary>One of the four turns that show <paramref name="colour"/> at face <paramref name="topPanel"/> (1..3, or its opposite), drawn at random; the identity for an unknown colour.</summary>
+    public Quaternion GetColorRotation(string colour, int topPanel)
+    {
+        int place = ((topPanel % 3) + 3) % 3;
+        Span<int> rows = stackalloc int[4];
+        int found = 0;
+        for (int i = 0; i < ColourTurns.Length && found < rows.Length; i++)
+        {
+            var row = ColourTurns[i];
+            string key = place == 0 ? row.Key0 : place == 1 ? row.Key1 : row.Key2;
+            if (string.Equals(key, colour, StringComparison.Ordinal))
+            {
+                rows[found++] = i;
+            }
+        }
+        if (found == 0)
+        {
+            return Quaternion.Identity;
+        }
+        return EulerMath.FromEuler(ColourTurns[rows[EngineRandom.Range(0, found)]].Turn);
+    }
+
+    /// <summary>The colour on the opposite face, or the empty text for a name that is none of the six.</summary>
+    public string GetAcrossColor(string colour)
+    {
+        int index = Array.IndexOf(Colours, colour);
+        if (index < 0)
+        {
+            return string.Empty;
+        }
+        return Colours[index % 2 == 0 ? index + 1 : index - 1];
     }
 
     /// <summary>Puts the die at a recorded local pose.</summary>

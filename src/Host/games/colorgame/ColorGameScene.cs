@@ -181,6 +181,10 @@ public sealed partial class ColorGameScene : Behaviour
         {
             PlayingStateUpdate();
         }
+        else if (State == ColorGameState.RoomPlaying && colorModelCanChange)
+        {
+            ReskinTimerStep();
+        }
     }
 
     void PlayingStateUpdate()

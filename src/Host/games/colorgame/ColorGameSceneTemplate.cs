@@ -1,8 +1,10 @@
 using System.Numerics;
+using Host.UI;
 using Platform.Engine;
 using Platform.Physics;
 using Platform.Rendering;
 using Platform.Scene3D;
+using Platform.Scripting;
 
 namespace Host.Games.ColorGame;
 
@@ -12,6 +14,7 @@ namespace Host.Games.ColorGame;
 /// set-up here is tuned so a throw settles well inside the recorder's 3 to 15 seconds: if the
 /// masses, surfaces or tray change, rerun the settle statistics. Main thread only.
 /// </summary>
+[ScriptVisible]
 public static class ColorGameSceneTemplate
 {
     public const string SceneName = "ColorGameScene";
@@ -82,6 +85,11 @@ public static class ColorGameSceneTemplate
         if (hidden)
         {
             scene.HideFromScreen();
+        }
+        else
+        {
+            // A room's replay sends its contact notices through the relay on its own node.
+            root.AddComponent<UIEventHandle>();
         }
         root.SetActive(true);
         scene.InitScene(cubeNum);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Host.App;
+using Host.Games.ColorGame;
 using Platform.Engine;
 using Platform.Scene3D;
 using Platform.Scripting;
@@ -130,7 +131,7 @@ public sealed class PinkoBallManager : SceneSingleton<PinkoBallManager>
             EngineLog.Warning($"PinkoBallManager: another board already steps the physics; '{Node.Name}' stays idle.");
             return;
         }
-        RollGeneratorHold.Pause();
+        ColorGameDataGenerater.Instance?.PauseRunData();
         manager.CloseEnginePhysics();
         if (manager.Space is { } space)
         {
@@ -154,7 +155,7 @@ public sealed class PinkoBallManager : SceneSingleton<PinkoBallManager>
         }
         manager.OpenEnginePhysics();
         manager.ReleaseSpace(this);
-        RollGeneratorHold.Continue();
+        ColorGameDataGenerater.Instance?.ContinueRunData();
     }
 
     /// <summary>First frame: the fixed step, the entry effect, the pool, then every body of the tree in tree order.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Host.App;
+using Host.Games.ColorGame;
 using Platform.Engine;
 using Platform.Scripting;
 
@@ -137,7 +138,7 @@ public sealed class PlinkoBallManager : SceneSingleton<PlinkoBallManager>, IPlin
         {
             space.BroadPhase.noReconstructNodeTree = true;
         }
-        RollGeneratorHold.Pause();
+        ColorGameDataGenerater.Instance?.PauseRunData();
     }
 
     /// <summary>Destruction step: the physics options, the registration, the engine's fixed step and physics are put back.</summary>
@@ -158,7 +159,7 @@ public sealed class PlinkoBallManager : SceneSingleton<PlinkoBallManager>, IPlin
         }
         manager.OpenEnginePhysics();
         manager.ReleaseSpace(this);
-        RollGeneratorHold.Continue();
+        ColorGameDataGenerater.Instance?.ContinueRunData();
     }
 
     /// <summary>First frame, after the creation steps: the engine's fixed step, the pool, then every body of the tree set up in tree order.</summary>

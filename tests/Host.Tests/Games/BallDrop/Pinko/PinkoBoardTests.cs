@@ -1,4 +1,5 @@
 using Host.Games.BallDrop;
+using Host.Games.ColorGame;
 using Platform.Engine;
 using Platform.FixedPhysics;
 using PinkoBallGame;
@@ -58,21 +59,41 @@ public sealed class PinkoBoardTests : IDisposable
         Assert.True(board.canShot);
     }
 
-    [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void The_roll_generator_is_paused_while_the_board_lives_and_nothing_is_called_without_one(bool withGenerator)
+    [Fact]
+    public void The_roll_generator_holds_still_while_the_board_lives()
     {
-        var generator = new PausableGenerator();
-        RollGeneratorHold.Instance = withGenerator ? () => generator : () => null;
+        ColorGameDataGenerater.GetData(1, 3);
+        _f.Frames(1);
+        var generator = ColorGameDataGenerater.Instance!;
+        var scene = generator.generatorMachineDic[ColorGameDataGenerater.GeneratorType.ClassicThree].sceneList.Single();
 
         var board = _f.LoadSampleBoard();
-        string whileUp = string.Join(",", generator.Calls);
+        Assert.False(generator.Node.ActiveSelf);
+        Assert.False(scene.Node.ActiveSelf);
+        float frozen = scene.timePassed;
+        _f.Frames(5);
+        Assert.Equal(frozen, scene.timePassed);
+
+        EngineObject.Destroy(board.Node);
+        _f.Frames(1);
+        Assert.True(generator.Node.ActiveSelf);
+        Assert.True(scene.Node.ActiveSelf);
+        _f.Frames(2);
+        Assert.True(scene.timePassed > frozen);
+        EngineObject.Destroy(generator.Node);
+    }
+
+    [Fact]
+    public void Without_a_roll_generator_the_board_comes_and_goes_alone()
+    {
+        Assert.Null(ColorGameDataGenerater.Instance);
+        var board = _f.LoadSampleBoard();
+        _f.Frames(2);
         EngineObject.Destroy(board.Node);
         _f.Frames(1);
 
-        Assert.Equal(withGenerator ? "pause" : string.Empty, whileUp);
-        Assert.Equal(withGenerator ? "pause,continue" : string.Empty, string.Join(",", generator.Calls));
+        Assert.Null(ColorGameDataGenerater.Instance);
+        Assert.DoesNotContain(_f.Log.Entries, e => e.Type is LogType.Error or LogType.Exception);
     }
 
     [Fact]
@@ -96,14 +117,5 @@ public sealed class PinkoBoardTests : IDisposable
         var body = item.Entity!.PhyEntity!;
         Assert.Equal(-2106681548800L, body.PersonalGravity!.Value.Y.RawValue);
         Assert.True(item.InPlay);
-    }
-
-    sealed class PausableGenerator : IRunDataPausable
-    {
-        public List<string> Calls { get; } = new();
-
-        public void PauseRunData() => Calls.Add("pause");
-
-        public void ContinueRunData() => Calls.Add("continue");
     }
 }

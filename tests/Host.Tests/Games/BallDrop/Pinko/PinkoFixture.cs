@@ -22,7 +22,6 @@ public sealed class PinkoFixture : IDisposable
     readonly TempAppFolders _folders = new();
     readonly bool _logEnabled = EngineLog.Enabled;
     readonly IAudioDevice _oldAudio = AudioDevice.Current;
-    readonly Func<IRunDataPausable?>? _oldHold = RollGeneratorHold.Instance;
 
     public PinkoFixture()
     {
@@ -129,7 +128,6 @@ public sealed class PinkoFixture : IDisposable
         PhysicsSettings.AutoSyncTransforms = true;
         DetfixPhysicsOptions.FixedUpdateDuration = 0.01f;
         PinkoBallManager.CacheBallCount = 40;
-        RollGeneratorHold.Instance = _oldHold;
         EngineHost.CreateHeadless();
         AudioDevice.Current = _oldAudio;
         EngineLog.Enabled = _logEnabled;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Host.Games.BallDrop;
+using Host.Games.ColorGame;
 using Platform.Engine;
 using Platform.FixedPhysics;
 using Platform.Physics;
@@ -57,20 +58,26 @@ public sealed class PlinkoBoardTests : IDisposable
     [Fact]
     public void The_roll_generator_holds_still_while_the_board_lives()
     {
-        var generator = new PausableGenerator();
-        RollGeneratorHold.Instance = () => generator;
-        try
-        {
-            var board = _f.LoadSampleBoard();
-            Assert.Equal("pause", string.Join(",", generator.Calls));
-            EngineObject.Destroy(board.Node);
-            _f.Frames(1);
-            Assert.Equal("pause,continue", string.Join(",", generator.Calls));
-        }
-        finally
-        {
-            RollGeneratorHold.Instance = null;
-        }
+        ColorGameDataGenerater.GetData(1, 3);
+        _f.Frames(1);
+        var generator = ColorGameDataGenerater.Instance!;
+        var scene = generator.generatorMachineDic[ColorGameDataGenerater.GeneratorType.ClassicThree].sceneList.Single();
+        Assert.Equal(ColorGameScene.ColorGameState.Playing, scene.State);
+
+        var board = _f.LoadSampleBoard();
+        Assert.False(generator.Node.ActiveSelf);
+        Assert.False(scene.Node.ActiveSelf);
+        float frozen = scene.timePassed;
+        _f.Frames(5);
+        Assert.Equal(frozen, scene.timePassed);
+
+        EngineObject.Destroy(board.Node);
+        _f.Frames(1);
+        Assert.True(generator.Node.ActiveSelf);
+        Assert.True(scene.Node.ActiveSelf);
+        _f.Frames(2);
+        Assert.True(scene.timePassed > frozen);
+        EngineObject.Destroy(generator.Node);
     }
 
     [Fact]
@@ -194,15 +201,6 @@ public sealed class PlinkoBoardTests : IDisposable
         Assert.Equal(before, body.Position);
         Assert.Equal(MathConverterPoint(pin), pin.GetComponent<DetfixPhysicsSphereEntity>()!.PhyEntity!.Position);
         Assert.True(board.canShot);
-    }
-
-    sealed class PausableGenerator : IRunDataPausable
-    {
-        public List<string> Calls { get; } = new();
-
-        public void PauseRunData() => Calls.Add("pause");
-
-        public void ContinueRunData() => Calls.Add("continue");
     }
 
     static FixedVector3 MathConverterPoint(Node node) => ConversionHelper.MathConverter.Convert(node.Position);
