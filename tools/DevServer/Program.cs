@@ -13,13 +13,15 @@ namespace DevServer;
 /// ports listened on, so a script can start both on port 0. With --content-tree DIR it also serves
 /// that content build's server tree, prints "content-port=N" third and points the hot-update
 /// record's content address at it; each --fault PATH=KIND makes that path of the tree misbehave
-/// (a throttle shows a download's progress, a failure its retries). With --flood N the game server
+/// (a throttle shows a download's progress, a failure its retries). --record-variant NAME picks the
+/// hot-update record (see <see cref="RecordVariants"/>); --signing-key FILE signs the tree's versions
+/// lists with that P-256 private key (PEM) before they are served. With --flood N the game server
 /// floods every connection with N small frames (0: until it closes), to see the app hold up under it.
 /// The HTTP server also stands in for the social network's graph service, below "/graph".
 /// </summary>
 public static class Program
 {
-    const string Usage = "usage: DevServer [--tcp-port N] [--http-port N] [--key TEXT] [--error-code N] [--content-port N --content-tree DIR [--fault PATH=KIND]...] [--flood N [--flood-body N]] [--silent] [--verbose]";
+    const string Usage = "usage: DevServer [--tcp-port N] [--http-port N] [--key TEXT] [--error-code N] [--record-variant NAME] [--content-port N --content-tree DIR [--fault PATH=KIND]... [--signing-key FILE]] [--flood N [--flood-body N]] [--silent] [--verbose]";
 
     static readonly ManualResetEventSlim s_stop = new(false);
 
@@ -34,6 +36,8 @@ public static class Program
         int contentPort = 0;
         string? contentTree = null;
         var faults = new List<(string Path, ContentFault Fault)>();
+        string variant = RecordVariants.Shipped;
+        string? signingKey = null;
         long flood = -1;
         int floodBody = 32;
         for (int i = 0; i < args.Length; i++)
@@ -62,6 +66,12 @@ public static class Program
                     faults.Add((faultPath, fault));
                     i++;
                     break;
+                case "--record-variant" when i + 1 < args.Length && RecordVariants.Names.Contains(args[i + 1]):
+                    variant = args[++i];
+                    break;
+                case "--signing-key" when i + 1 < args.Length:
+                    signingKey = args[++i];
+                    break;
                 case "--flood" when i + 1 < args.Length && long.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out flood):
                     i++;
                     break;
@@ -77,11 +87,30 @@ public static class Program
                 case "--help":
                 case "-h":
                     Console.WriteLine(Usage);
+                    Console.WriteLine("record variants: " + string.Join(", ", RecordVariants.Names));
                     return 0;
                 default:
                     Console.Error.WriteLine("unknown or incomplete option: " + args[i]);
                     Console.Error.WriteLine(Usage);
                     return 2;
+            }
+        }
+
+        if (signingKey is not null && contentTree is null)
+        {
+            Console.Error.WriteLine("--signing-key signs a content tree: give --content-tree too");
+            return 2;
+        }
+        if (signingKey is not null && contentTree is not null)
+        {
+            try
+            {
+                SignTree(contentTree, File.ReadAllText(signingKey));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or System.Security.Cryptography.CryptographicException)
+            {
+                Console.Error.WriteLine("the content tree could not be signed with " + signingKey + ": " + e.Message);
+                return 1;
             }
         }
 
@@ -105,6 +134,11 @@ public static class Program
         Console.WriteLine("tcp-port=" + server.Start().ToString(CultureInfo.InvariantCulture));
         Console.WriteLine("http-port=" + http.Start().ToString(CultureInfo.InvariantCulture));
         using var content = contentTree is null ? null : new ContentServer(contentTree, contentPort);
+        if (content is null && variant != RecordVariants.Shipped)
+        {
+            RecordVariants.TryCreate(variant, http.BaseUrl, null, out var body);
+            http.HotUpdateBody = body;
+        }
         if (content is not null)
         {
             foreach (var (faultPath, fault) in faults)
@@ -114,9 +148,13 @@ public static class Program
             int served = content.Start();
             // The app downloads from the record's content address: this content server. Set before
             // the port is printed, so a script that waits for the port never gets the other record.
-            http.HotUpdateBody = HttpEndpoints.DefaultHotUpdateRecord(http.BaseUrl, content.BaseAddress);
+            RecordVariants.TryCreate(variant, http.BaseUrl, content.BaseAddress, out var body);
+            http.HotUpdateBody = body;
             Console.WriteLine("content-port=" + served.ToString(CultureInfo.InvariantCulture));
-            WarnUnlessDevelopmentSigned(contentTree!);
+            if (signingKey is null)
+            {
+                WarnUnlessDevelopmentSigned(contentTree!);
+            }
         }
         Console.Out.Flush();
         s_stop.Wait();
@@ -153,6 +191,30 @@ public static class Program
             {
                 Console.Error.WriteLine("warning: " + list + " is not signed with the development key; an app run by ./run refuses it");
             }
+        }
+    }
+
+    /// <summary>
+    /// Signs every platform's versions list of the tree with the key: the list names each bundle by
+    /// its hash, so its signature is what makes the whole served revision trusted or refused.
+    /// </summary>
+    static void SignTree(string tree, string privateKeyPem)
+    {
+        using var key = System.Security.Cryptography.ECDsa.Create();
+        key.ImportFromPem(privateKeyPem);
+        int signed = 0;
+        foreach (var platform in Directory.EnumerateDirectories(tree))
+        {
+            var list = Path.Combine(platform, Versions.Filename);
+            if (File.Exists(list))
+            {
+                File.WriteAllBytes(ContentSignature.SignaturePath(list), ContentSignature.Create(File.ReadAllBytes(list), key));
+                signed++;
+            }
+        }
+        if (signed == 0)
+        {
+            throw new IOException("it holds no " + Versions.Filename);
         }
     }
 

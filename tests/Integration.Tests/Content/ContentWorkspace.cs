@@ -25,6 +25,9 @@ public sealed class ContentWorkspace : IDisposable
     /// <summary>The repository's content/sample.</summary>
     public static string SampleFolder { get; } = Path.Combine(FindRepository(), "content", "sample");
 
+    /// <summary>The repository's content/sample-update: what the newer revision ./run serves lays over the sample.</summary>
+    public static string SampleUpdateFolder { get; } = Path.Combine(FindRepository(), "content", "sample-update");
+
     public string Root { get; }
 
     public string Source { get; }

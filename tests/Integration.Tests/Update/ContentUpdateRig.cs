@@ -20,7 +20,9 @@ namespace Integration.Tests.Update;
 /// The whole app, headless at 1920 × 1080, over the sample content built twice: revision 1 is the
 /// package on the device, revision 2 (its Main.lua changed, and a filler of the given size added)
 /// is what the loopback content server serves, and the loopback HTTP server's hot-update record
-/// names revision 2. Each Main.lua sets the global ContentRevision to its own number. The player's
+/// names revision 2. Each Main.lua sets the global ContentRevision to its own number. The sample's
+/// own road (<see cref="SampleRoad"/>) keeps the sample's scripts instead: revision 2 is the sample
+/// with content/sample-update laid over it, as ./run serves it, optionally signed by another key. The player's
 /// presses go through the input driver; the network kind is a fake, local unless a test says
 /// otherwise. The whole record (JSON) can be replaced with <see cref="Record"/>.
 /// </summary>
@@ -39,18 +41,29 @@ internal sealed class ContentUpdateRig : IDisposable
     readonly TimeSpan _noDataWas = Download.NoDataTimeout;
 
     public ContentUpdateRig(int fillerBytes)
+        : this(
+            source => WriteMain(source, 1),
+            source =>
+            {
+                WriteMain(source, 2);
+                // Base64 of random bytes: a text that no compression shrinks much below its length.
+                var random = new byte[fillerBytes * 3 / 4];
+                new Random(5).NextBytes(random);
+                File.WriteAllText(Path.Combine(source, "Assets", "UI", "Filler.txt"), Convert.ToBase64String(random));
+            },
+            newerSigningKeyPem: null)
     {
-        WriteMain(1);
-        var shipped = Build();
+    }
+
+    ContentUpdateRig(Action<string> shippedEdit, Action<string> newerEdit, string? newerSigningKeyPem)
+    {
+        shippedEdit(_workspace.Source);
+        var shipped = Build(null);
         Package = _workspace.Folder("package");
         ContentWorkspace.Copy(shipped.PackageFolder, Package);
 
-        WriteMain(2);
-        // Base64 of random bytes: a text that no compression shrinks much below its length.
-        var random = new byte[fillerBytes * 3 / 4];
-        new Random(5).NextBytes(random);
-        File.WriteAllText(Path.Combine(_workspace.Source, "Assets", "UI", "Filler.txt"), Convert.ToBase64String(random));
-        Newer = Build();
+        newerEdit(_workspace.Source);
+        Newer = Build(newerSigningKeyPem);
         var tree = _workspace.Folder("tree");
         ContentWorkspace.Copy(Newer.ServerFolder, tree);
 
@@ -84,6 +97,13 @@ internal sealed class ContentUpdateRig : IDisposable
         PokerConst.HotUpdateURLHost = "127.0.0.1:" + Records.Port;
         VidorIrazud.updateProgress += OnProgress;
     }
+
+    /// <summary>
+    /// The sample as it is on the device, and the sample with content/sample-update laid over it on
+    /// the server, signed with <paramref name="serverSigningKeyPem"/> (null: the development key).
+    /// </summary>
+    public static ContentUpdateRig SampleRoad(string? serverSigningKeyPem = null) =>
+        new(static _ => { }, static source => ContentWorkspace.Copy(ContentWorkspace.SampleUpdateFolder, source), serverSigningKeyPem);
 
     public string Package { get; }
 
@@ -220,10 +240,14 @@ internal sealed class ContentUpdateRig : IDisposable
         Reported?.Invoke(info);
     }
 
-    void WriteMain(int revision) => File.WriteAllText(
-        Path.Combine(_workspace.Source, "Assets", "Scripts_lua", "Main.lua"),
+    static void WriteMain(string source, int revision) => File.WriteAllText(
+        Path.Combine(source, "Assets", "Scripts_lua", "Main.lua"),
         "function Main() ContentRevision = " + revision + " end\n");
 
-    ContentBuildResult Build() =>
-        ContentBuilder.Build(new ContentBuildOptions { SourceFolder = _workspace.Source, OutputFolder = _workspace.Folder("out") });
+    ContentBuildResult Build(string? signingKeyPem) => ContentBuilder.Build(new ContentBuildOptions
+    {
+        SourceFolder = _workspace.Source,
+        OutputFolder = _workspace.Folder("out"),
+        SigningKeyPem = signingKeyPem,
+    });
 }

@@ -10,6 +10,7 @@ local cjson = require("cjson")
 local groupDownload = require("GroupDownload")
 local voiceMessage = require("VoiceMessage")
 local crashLine = require("CrashLine")
+local revision = require("Revision")
 
 LuaAPI = LuaAPI or {}
 LuaAPI.UI = LuaAPI.UI or {}
@@ -71,6 +72,7 @@ function Main()
   TopOnToolKit.Init()
   TopOnToolKit.LoadRewardedVideo(REWARDED_PLACEMENT)
   openLobby()
+  revision.Ready(lobby)
   groupDownload.Start(lobby)
   voiceMessage.Start()
   crashLine.Start()
