@@ -312,3 +312,6 @@ function LuaAPI.Tcp.OnSocket(cmd, err, body)
     socketBeforeDice(cmd, err, body)
   end
 end
+
+-- The UI periphery scenes, one after another with the P key (Periphery.lua hooks itself in).
+require("Periphery")
