@@ -58,7 +58,7 @@ public static class ScriptApiDocument
         var text = new StringBuilder();
         text.Append(Intro.Replace("{regenerate}", RegenerateCommand, StringComparison.Ordinal));
         text.Append("\n## Entry functions the host calls\n\n");
-        text.Append("Define these as globals; a missing one is skipped. Each is looked up at every call, so a script may replace one at any time.\n\n");
+        text.Append("Define the ones you need as globals; the host skips a missing one (a `LuaAPI` one with a warning in the log, once). Each is looked up at every call, so a script may replace one at any time.\n\n");
         text.Append("| Function | Arguments | When |\n| --- | --- | --- |\n");
         foreach (var (name, arguments, when) in s_entries)
         {
