@@ -11,7 +11,8 @@ namespace Bindings.Generator;
 /// per type, one callback class per delegate type the members use, and one registry
 /// (<c>Platform.Scripting.Generated.&lt;Assembly&gt;Bindings</c>) whose Register(LuaState) registers
 /// them all and whose module initializer adds it to ScriptBindings, so LuaState.RegisterAllClasses
-/// covers every loaded assembly.
+/// covers every loaded assembly. The registry also carries each type's section of the script
+/// reference (docs/script-api.md), written from the same members the bindings register.
 /// </summary>
 [Generator(LanguageNames.CSharp)]
 public sealed class BindingGenerator : IIncrementalGenerator
@@ -75,7 +76,20 @@ public sealed class BindingGenerator : IIncrementalGenerator
         w.Line($"/// <summary>Registers every script-visible type of {assemblyName}.</summary>");
         w.Open($"internal static unsafe class {registry}");
         w.Line("[global::System.Runtime.CompilerServices.ModuleInitializer]");
-        w.Line($"internal static void Initialize() => global::Platform.Scripting.ScriptBindings.Add({Names.Literal(assemblyName)}, Register);");
+        w.Open("internal static void Initialize()");
+        w.Line($"global::Platform.Scripting.ScriptBindings.Add({Names.Literal(assemblyName)}, Register);");
+        w.Line($"global::Platform.Scripting.ScriptBindings.AddReference({Names.Literal(assemblyName)}, Reference);");
+        w.Close();
+        w.Line();
+        // The script reference's sections, one per type, in the order of their full names; the
+        // document writer merges the assemblies' sections by script path.
+        w.Line("internal static readonly string[] Reference = new string[]");
+        w.Line("{");
+        foreach (var type in distinct)
+        {
+            w.Line("    " + Names.Literal(type.Reference) + ",");
+        }
+        w.Line("};");
         w.Line();
         w.Open("public static void Register(global::Platform.Scripting.LuaState lua)");
         foreach (var d in delegates.Values)

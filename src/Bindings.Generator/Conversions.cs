@@ -332,7 +332,7 @@ internal sealed class Conversions
         return name;
     }
 
-    static ITypeSymbol? NullableOf(ITypeSymbol type)
+    internal static ITypeSymbol? NullableOf(ITypeSymbol type)
     {
         if (type is INamedTypeSymbol { OriginalDefinition.SpecialType: SpecialType.System_Nullable_T } named)
         {
@@ -342,7 +342,7 @@ internal sealed class Conversions
     }
 
     /// <summary>The element type of List&lt;T&gt; and of the list interfaces a List&lt;T&gt; can stand for (for returns: those a copy can be pushed from).</summary>
-    static ITypeSymbol? ListElement(ITypeSymbol type, bool forReturn)
+    internal static ITypeSymbol? ListElement(ITypeSymbol type, bool forReturn)
     {
         if (type is not INamedTypeSymbol { IsGenericType: true, TypeArguments.Length: 1 } named)
         {

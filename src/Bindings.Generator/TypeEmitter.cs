@@ -52,7 +52,7 @@ internal static class TypeEmitter
 
         if (type.TypeKind == TypeKind.Enum)
         {
-            return new TypeOutput(fullName, hint, string.Empty, EnumRegistration(type, path), Sorted(delegates));
+            return new TypeOutput(fullName, hint, string.Empty, EnumRegistration(type, path), Sorted(delegates), ScriptReference.Enum(type, path));
         }
         if (type.TypeKind is not (TypeKind.Class or TypeKind.Struct))
         {
@@ -61,7 +61,7 @@ internal static class TypeEmitter
 
         var emitter = new Emitter(type, path, new Conversions(delegates, inProgress), cancellationToken);
         var source = emitter.Write();
-        return new TypeOutput(fullName, hint, source, emitter.ClassName + ".Register(lua);", Sorted(delegates));
+        return new TypeOutput(fullName, hint, source, emitter.ClassName + ".Register(lua);", Sorted(delegates), emitter.Reference.Write());
     }
 
     static EquatableArray<DelegateOutput> Sorted(Dictionary<string, DelegateOutput> delegates)
@@ -106,7 +106,11 @@ internal static class TypeEmitter
             _isStruct = type.TypeKind == TypeKind.Struct;
             _isEngineObject = Names.DerivesFrom(type, Names.EngineObject);
             ClassName = "__Binding_" + Names.Closed(Names.Mangle(type), type);
+            Reference = new ScriptReference(type, path);
         }
+
+        /// <summary>The type's section of the script reference, filled as members are bound.</summary>
+        public ScriptReference Reference { get; }
 
         public string ClassName { get; }
 
@@ -299,6 +303,10 @@ internal static class TypeEmitter
                 _skipped.Add("static New (the constructor takes that name)");
                 return;
             }
+            foreach (var m in usable)
+            {
+                Reference.Method(name, isStatic, m);
+            }
             string function = (isStatic ? "SM_" : "M_") + Names.MangleText(name);
             int first = isStatic ? 1 : 2;
             OpenFunction(function);
@@ -349,6 +357,10 @@ internal static class TypeEmitter
             if (usable.Count == 0)
             {
                 return;
+            }
+            foreach (var c in usable)
+            {
+                Reference.Constructor(c);
             }
             OpenFunction("New");
             EmitDispatch(usable, 1, (m, args) => new[] { $"var r = new {_typeName}({args});", _conversions.Push(_type, "r")!, "return 1;" });
@@ -474,6 +486,7 @@ internal static class TypeEmitter
                 _functions.Line("return 0;");
                 CloseFunction(name, 2);
             }
+            Reference.Property(name, type, isStatic, canGet, canSet);
             _registrations.Add(isStatic
                 ? $"b.StaticProperty({Names.Literal(name)}, {getter}, {setter});"
                 : $"b.Property({Names.Literal(name)}, {getter}, {setter});");
@@ -519,6 +532,7 @@ internal static class TypeEmitter
             _functions.Line("return 0;");
             CloseFunction("Remove" + e.Name, index);
 
+            Reference.Event(e.Name, e.IsStatic, delegateType);
             _registrations.Add(e.IsStatic
                 ? $"b.StaticEvent({Names.Literal(e.Name)}, &EA_{mangled}, &ER_{mangled});"
                 : $"b.Event({Names.Literal(e.Name)}, &EA_{mangled}, &ER_{mangled});");
@@ -536,6 +550,7 @@ internal static class TypeEmitter
             if (nested.TypeKind == TypeKind.Enum)
             {
                 var (names, values) = EnumValues(nested);
+                Reference.NestedEnum(nested);
                 _registrations.Add($"b.Enum({Names.Literal(nested.Name)}, {names}, {values});");
                 return;
             }
@@ -548,6 +563,7 @@ internal static class TypeEmitter
                 _skipped.Add($"delegate {nested.Name} (unsupported signature)");
                 return;
             }
+            Reference.NestedDelegate(nested);
             string function = "D_" + Names.MangleText(nested.Name);
             OpenFunction(function);
             // An optional second argument binds the function to a self value (Class.Handler(fn, self)).

@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Host;
 
-/// <summary>The command line: <c>--headless --frames N --screenshot PATH --data DIR --cache DIR --content DIR --microphone WAV --log --open-link URL --device-check</c>.</summary>
+/// <summary>The command line: <c>--headless --frames N --screenshot PATH --data DIR --cache DIR --content DIR --microphone WAV --log --open-link URL --device-check --write-api-doc PATH</c>.</summary>
 public sealed class HostOptions
 {
     public bool Headless { get; private set; }
@@ -30,8 +30,11 @@ public sealed class HostOptions
     /// <summary>Print what the device utilities read of this machine, then exit.</summary>
     public bool DeviceCheck { get; private set; }
 
+    /// <summary>Write the script interface reference to this file, then exit.</summary>
+    public string? WriteApiDoc { get; private set; }
+
     public const string Usage =
-        "usage: Host [--headless] [--frames N] [--screenshot PATH] [--data DIR] [--cache DIR] [--content DIR] [--microphone WAV] [--log] [--open-link URL] [--device-check]";
+        "usage: Host [--headless] [--frames N] [--screenshot PATH] [--data DIR] [--cache DIR] [--content DIR] [--microphone WAV] [--log] [--open-link URL] [--device-check] [--write-api-doc PATH]";
 
     /// <summary>Reads the arguments; an unknown option or a missing value is an error with the reason.</summary>
     public static HostOptions Parse(IReadOnlyList<string> args)
@@ -77,6 +80,9 @@ public sealed class HostOptions
                     break;
                 case "--open-link":
                     o.OpenLink = Value(args, ref i, a);
+                    break;
+                case "--write-api-doc":
+                    o.WriteApiDoc = Value(args, ref i, a);
                     break;
                 case "--microphone":
                     o.MicrophoneFile = Value(args, ref i, a);

@@ -32,6 +32,11 @@ public static class Program
             Console.WriteLine(HostOptions.Usage);
             return 0;
         }
+        if (options.WriteApiDoc is { } docPath)
+        {
+            ScriptApiDocument.Write(docPath);
+            return 0;
+        }
         return Run(options);
     }
 

@@ -9,6 +9,7 @@ public static class ScriptBindings
 {
     static readonly object s_gate = new();
     static readonly List<(string Assembly, Action<LuaState> Register)> s_registrations = new();
+    static readonly SortedDictionary<string, string[]> s_references = new(StringComparer.Ordinal);
 
     /// <summary>Called by generated module initializers.</summary>
     public static void Add(string assemblyName, Action<LuaState> register)
@@ -25,6 +26,26 @@ public static class ScriptBindings
                 }
             }
             s_registrations.Add((assemblyName, register));
+        }
+    }
+
+    /// <summary>Called by generated module initializers: the assembly's sections of the script reference, one Markdown section per type.</summary>
+    public static void AddReference(string assemblyName, string[] sections)
+    {
+        ArgumentNullException.ThrowIfNull(assemblyName);
+        ArgumentNullException.ThrowIfNull(sections);
+        lock (s_gate)
+        {
+            s_references.TryAdd(assemblyName, sections);
+        }
+    }
+
+    /// <summary>The script reference sections of one loaded assembly; empty when it has none or is not loaded.</summary>
+    public static IReadOnlyList<string> Reference(string assemblyName)
+    {
+        lock (s_gate)
+        {
+            return s_references.TryGetValue(assemblyName, out var sections) ? sections : Array.Empty<string>();
         }
     }
 

@@ -8,7 +8,16 @@ namespace Platform.Scripting.Generated;
 internal static unsafe class Snapshot_InputBindings
 {
     [global::System.Runtime.CompilerServices.ModuleInitializer]
-    internal static void Initialize() => global::Platform.Scripting.ScriptBindings.Add("Snapshot.Input", Register);
+    internal static void Initialize()
+    {
+        global::Platform.Scripting.ScriptBindings.Add("Snapshot.Input", Register);
+        global::Platform.Scripting.ScriptBindings.AddReference("Snapshot.Input", Reference);
+    }
+
+    internal static readonly string[] Reference = new string[]
+    {
+        "### Button\n\nClass.\n\n- `Button.New() -> Button`\n- `Button.Announce(text: string)`\n- `button:Click(count: integer)`\n- `Button.AddAnnounced(fn) / Button.RemoveAnnounced(fn)` — event; fn is function(obj: string)\n- `button:AddClicked(fn) / button:RemoveClicked(fn)` — event; fn is function(sender: Button, count: integer)\n- `Button.ClickHandler(fn[, self]) -> Button.ClickHandler` — wraps a script function as function(sender: Button, count: integer)\n",
+    };
 
     public static void Register(global::Platform.Scripting.LuaState lua)
     {

@@ -8,7 +8,19 @@ namespace Platform.Scripting.Generated;
 internal static unsafe class Snapshot_InputBindings
 {
     [global::System.Runtime.CompilerServices.ModuleInitializer]
-    internal static void Initialize() => global::Platform.Scripting.ScriptBindings.Add("Snapshot.Input", Register);
+    internal static void Initialize()
+    {
+        global::Platform.Scripting.ScriptBindings.Add("Snapshot.Input", Register);
+        global::Platform.Scripting.ScriptBindings.AddReference("Snapshot.Input", Reference);
+    }
+
+    internal static readonly string[] Reference = new string[]
+    {
+        "### Board\n\nClass, derives from `Single_Board`.\n\n- `board.Balls: integer` — read/write\n",
+        "### Kit_PushKit\n\nAbstract class.\n\n- `Kit_PushKit.Instance: PushKit` — read-only\n",
+        "### PushKit\n\nClass, derives from `Kit_PushKit`.\n\n- `PushKit.New() -> PushKit`\n- `pushKit:ToString() -> string`\n- `pushKit.Token: string` — read/write\n",
+        "### Single_Board\n\nAbstract class, derives from `Behaviour`.\n\n- `single_Board:Initialize()`\n- `single_Board:OnCreated()`\n- `Single_Board.Instance: Board or nil` — read-only\n- `Single_Board.IsValid: boolean` — read-only\n",
+    };
 
     public static void Register(global::Platform.Scripting.LuaState lua)
     {

@@ -8,7 +8,16 @@ namespace Platform.Scripting.Generated;
 internal static unsafe class Snapshot_InputBindings
 {
     [global::System.Runtime.CompilerServices.ModuleInitializer]
-    internal static void Initialize() => global::Platform.Scripting.ScriptBindings.Add("Snapshot.Input", Register);
+    internal static void Initialize()
+    {
+        global::Platform.Scripting.ScriptBindings.Add("Snapshot.Input", Register);
+        global::Platform.Scripting.ScriptBindings.AddReference("Snapshot.Input", Reference);
+    }
+
+    internal static readonly string[] Reference = new string[]
+    {
+        "### Counter\n\nClass.\n\n- `Counter.New() -> Counter`\n- `counter:Add(amount: integer) -> integer`\n- `counter:Add(amount: integer, times: integer) -> integer`\n- `counter:Describe(prefix: string, [digits: integer]) -> string`\n- `counter:Snapshot() -> string (bytes)`\n- `counter.Label: string` — read-only\n- `counter.Step: number` — read/write\n- `counter.Value: integer` — read/write\n",
+    };
 
     public static void Register(global::Platform.Scripting.LuaState lua)
     {

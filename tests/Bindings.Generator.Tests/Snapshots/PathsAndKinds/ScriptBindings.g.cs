@@ -8,7 +8,19 @@ namespace Platform.Scripting.Generated;
 internal static unsafe class Snapshot_InputBindings
 {
     [global::System.Runtime.CompilerServices.ModuleInitializer]
-    internal static void Initialize() => global::Platform.Scripting.ScriptBindings.Add("Snapshot.Input", Register);
+    internal static void Initialize()
+    {
+        global::Platform.Scripting.ScriptBindings.Add("Snapshot.Input", Register);
+        global::Platform.Scripting.ScriptBindings.AddReference("Snapshot.Input", Reference);
+    }
+
+    internal static readonly string[] Reference = new string[]
+    {
+        "### Cell\n\nValue type (copied on each crossing).\n\n- `Cell.New() -> Cell`\n- `cell:Next()`\n- `cell.Row: integer` — read/write\n",
+        "### Suit\n\nEnum table (read `Suit.Name`; values cross as integers): Hearts = 1, Spades = 4\n",
+        "### Tools\n\nStatic class.\n\n- `Tools.Twice(value: integer) -> integer`\n- `Tools.Name: string` — read-only\n",
+        "### Norvale.TCP.TcpClient\n\nClass.\n\n- `Norvale.TCP.TcpClient.New() -> Norvale.TCP.TcpClient`\n- `Norvale.TCP.TcpClient.Instance: Norvale.TCP.TcpClient` — read-only\n- `tcpClient.Hosts: list of string` — read/write\n",
+    };
 
     public static void Register(global::Platform.Scripting.LuaState lua)
     {
