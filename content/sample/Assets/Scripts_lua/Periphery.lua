@@ -2,7 +2,6 @@
 -- last): a list of 1,000 rows shown half-way down, where only the rows near the view are switched
 -- on; a curved carousel whose middle card grows and rises; a guided step whose mask darkens the
 -- screen but leaves a hole over a button; and a dialog that stays sharp over the blurred lobby.
--- Required at the end of Main.lua, it hooks itself into Main and the native events there.
 local Periphery = {}
 
 local KEY = "p"
@@ -96,17 +95,9 @@ function Periphery.Scene()
   return SCENES[scene] or ""
 end
 
-local mainBeforePeriphery = Main
-function Main()
-  mainBeforePeriphery()
+-- Listens for the key; Main.lua starts it once the lobby is open.
+function Periphery.Start()
   InputManager.Instance:RegisterKey(KEY, LISTENER)
-end
-
-local notifyBeforePeriphery = LuaAPI.Native.OnNotify
-function LuaAPI.Native.OnNotify(listenerId, args)
-  if not Periphery.OnNotify(listenerId) then
-    notifyBeforePeriphery(listenerId, args)
-  end
 end
 
 return Periphery
