@@ -21,7 +21,8 @@ import os
 import random
 import struct
 import wave
-import zlib
+
+from pngfile import write_png
 
 HERE = os.path.dirname(os.path.abspath(__file__))
 SAMPLE = os.path.join(HERE, "..")
@@ -40,24 +41,6 @@ def write_json(path, value):
     with open(path, "w", newline="\n") as f:
         json.dump(value, f, indent=1)
         f.write("\n")
-
-
-def write_png(path, width, height, pixels):
-    raw = bytearray()
-    for y in range(height):
-        raw.append(0)
-        raw.extend(pixels[y * width * 4:(y + 1) * width * 4])
-
-    def chunk(kind, data):
-        body = kind + data
-        return struct.pack(">I", len(data)) + body + struct.pack(">I", zlib.crc32(body) & 0xFFFFFFFF)
-
-    png = b"\x89PNG\r\n\x1a\n"
-    png += chunk(b"IHDR", struct.pack(">IIBBBBB", width, height, 8, 6, 0, 0, 0))
-    png += chunk(b"IDAT", zlib.compress(bytes(raw), 9))
-    png += chunk(b"IEND", b"")
-    with open(path, "wb") as f:
-        f.write(png)
 
 
 def write_wave(path, samples, rate=22050):

@@ -9,29 +9,11 @@ lives in Resources/Config/FrameAnim/Sparkle.txt, the mascot's in Resources/Skele
 import json
 import math
 import os
-import struct
-import zlib
+
+from pngfile import write_png
 
 HERE = os.path.dirname(os.path.abspath(__file__))
 RESOURCES = os.path.join(HERE, "..", "Resources")
-
-
-def write_png(path, width, height, pixels):
-    raw = bytearray()
-    for y in range(height):
-        raw.append(0)
-        raw.extend(pixels[y * width * 4:(y + 1) * width * 4])
-
-    def chunk(kind, data):
-        body = kind + data
-        return struct.pack(">I", len(data)) + body + struct.pack(">I", zlib.crc32(body) & 0xFFFFFFFF)
-
-    png = b"\x89PNG\r\n\x1a\n"
-    png += chunk(b"IHDR", struct.pack(">IIBBBBB", width, height, 8, 6, 0, 0, 0))
-    png += chunk(b"IDAT", zlib.compress(bytes(raw), 9))
-    png += chunk(b"IEND", b"")
-    with open(path, "wb") as f:
-        f.write(png)
 
 
 def hex_colour(text):

@@ -7,30 +7,12 @@ run it again only after changing the drawing below. Standard library only (zlib 
 import json
 import math
 import os
-import struct
-import zlib
+
+from pngfile import write_png
 
 HERE = os.path.dirname(os.path.abspath(__file__))
 ATLASES = os.path.join(HERE, "..", "Resources", "UI", "Atlases")
 LOBBY = os.path.join(HERE, "..", "Resources", "UI", "Lobby")
-
-
-def write_png(path, width, height, pixels):
-    raw = bytearray()
-    for y in range(height):
-        raw.append(0)
-        raw.extend(pixels[y * width * 4:(y + 1) * width * 4])
-
-    def chunk(kind, data):
-        body = kind + data
-        return struct.pack(">I", len(data)) + body + struct.pack(">I", zlib.crc32(body) & 0xFFFFFFFF)
-
-    png = b"\x89PNG\r\n\x1a\n"
-    png += chunk(b"IHDR", struct.pack(">IIBBBBB", width, height, 8, 6, 0, 0, 0))
-    png += chunk(b"IDAT", zlib.compress(bytes(raw), 9))
-    png += chunk(b"IEND", b"")
-    with open(path, "wb") as f:
-        f.write(png)
 
 
 class Canvas:

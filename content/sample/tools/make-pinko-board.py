@@ -13,8 +13,9 @@ strays. Two effect nodes show the entry and the special state; the board's three
 sit on their own node. The ball template sits under an inactive node, so only its copies in the
 pool get bodies.
 """
-import json
 import os
+
+from ballboard import box, frame_bodies, gauge_sprite, r, sphere, surface, write
 
 HERE = os.path.dirname(os.path.abspath(__file__))
 OUT = os.path.join(HERE, "..", "Assets", "Pinko", "Prefabs", "PinkoBoard.prefab")
@@ -23,40 +24,6 @@ INNER = 520.0
 HOLES = 11
 BALL_RADIUS = 14
 BALL_MASS = 50
-
-
-def surface(bounciness, friction):
-    return {"bounciness": bounciness, "staticFriction": friction, "dynamicFriction": friction}
-
-
-def sphere(name, x, y, radius, node_component=None, trigger=False, bounce=0.5, friction=0.1):
-    components = [
-        {"component": "SphereCollider", "radius": radius, "isTrigger": trigger, "material": surface(bounce, friction)},
-        {"component": "DetfixPhysicsSphereEntity", "isStatic": True},
-    ]
-    if node_component is not None:
-        components.append(node_component)
-    return {"name": name, "position": [x, y, 0], "components": components}
-
-
-def box(name, x, y, w, h, node_component=None, trigger=False, bounce=0.3, friction=0.3):
-    components = [
-        {"component": "BoxCollider", "size": [w, h, 60], "isTrigger": trigger, "material": surface(bounce, friction)},
-        {"component": "DetfixPhysicsBoxEntity", "isStatic": True},
-    ]
-    if node_component is not None:
-        components.append(node_component)
-    return {"name": name, "position": [x, y, 0], "components": components}
-
-
-def r(v):
-    return round(v, 3)
-
-
-def gauge_sprite(name, x):
-    return {"name": name, "position": [x, 0, 0], "components": [
-        {"component": "Sprite", "atlas": "UI/Atlases/SaBong", "spriteName": "bar_fill", "type": "Filled",
-         "fillDirection": "Horizontal", "color": "#F2C14E", "width": 100, "height": 14, "depth": 2}]}
 
 
 def board():
@@ -94,12 +61,7 @@ def board():
             "rewardResultType": "Result%d" % (i + 1),
         }, trigger=True))
 
-    frame = [
-        box("WallLeft", -540, 20, 40, 1240),
-        box("WallRight", 540, 20, 40, 1240),
-        box("Roof", 0, 600, 1120, 40),
-        box("Floor", 0, -600, 1120, 40, bounce=0.0, friction=0.8),
-    ]
+    frame = frame_bodies()
 
     ball = {
         "name": "PinkoBall",
@@ -151,12 +113,5 @@ def board():
     }
 
 
-def main():
-    os.makedirs(os.path.dirname(OUT), exist_ok=True)
-    with open(OUT, "w", newline="\n") as f:
-        json.dump(board(), f, indent=1)
-        f.write("\n")
-
-
 if __name__ == "__main__":
-    main()
+    write(OUT, board())

@@ -13,8 +13,9 @@ field of 204 pins from y = 360 to y = -245; three recharge rings and one filter 
 floor below them that only catches strays. The ball template sits under an inactive node, so
 only its copies in the pool get bodies.
 """
-import json
 import os
+
+from ballboard import box, frame_bodies, gauge_sprite, r, sphere, surface, write
 
 HERE = os.path.dirname(os.path.abspath(__file__))
 OUT = os.path.join(HERE, "..", "Assets", "Plinko", "Prefabs", "PlinkoBoard.prefab")
@@ -23,37 +24,6 @@ INNER = 520.0
 HOLES = 17
 BALL_RADIUS = 14
 BALL_MASS = 50
-
-
-def surface(bounciness, friction):
-    return {"bounciness": bounciness, "staticFriction": friction, "dynamicFriction": friction}
-
-
-def sphere(name, x, y, radius, node_component=None, trigger=False, bounce=0.5, friction=0.1, children=None):
-    components = [
-        {"component": "SphereCollider", "radius": radius, "isTrigger": trigger, "material": surface(bounce, friction)},
-        {"component": "DetfixPhysicsSphereEntity", "isStatic": True},
-    ]
-    if node_component is not None:
-        components.append(node_component)
-    node = {"name": name, "position": [x, y, 0], "components": components}
-    if children:
-        node["children"] = children
-    return node
-
-
-def box(name, x, y, w, h, node_component=None, trigger=False, bounce=0.3, friction=0.3):
-    components = [
-        {"component": "BoxCollider", "size": [w, h, 60], "isTrigger": trigger, "material": surface(bounce, friction)},
-        {"component": "DetfixPhysicsBoxEntity", "isStatic": True},
-    ]
-    if node_component is not None:
-        components.append(node_component)
-    return {"name": name, "position": [x, y, 0], "components": components}
-
-
-def r(v):
-    return round(v, 3)
 
 
 def board():
@@ -95,12 +65,7 @@ def board():
             "rewardResultType": "Result%d" % (i + 1),
         }, trigger=True))
 
-    frame = [
-        box("WallLeft", -540, 20, 40, 1240),
-        box("WallRight", 540, 20, 40, 1240),
-        box("Roof", 0, 600, 1120, 40),
-        box("Floor", 0, -600, 1120, 40, bounce=0.0, friction=0.8),
-    ]
+    frame = frame_bodies()
 
     ball = {
         "name": "PlinkoBall",
@@ -108,19 +73,6 @@ def board():
             {"component": "SphereCollider", "radius": BALL_RADIUS, "material": surface(0.4, 0.2)},
             {"component": "DetfixPhysicsSphereEntity", "mass": BALL_MASS, "useSingleGravity": True, "customGroupType": "PinkoBallGroup"},
             {"component": "PlinkoBallItem"},
-        ],
-    }
-
-    gauge = {
-        "name": "Gauge",
-        "position": [0, 640, 0],
-        "children": [
-            {"name": "First", "position": [-60, 0, 0], "components": [
-                {"component": "Sprite", "atlas": "UI/Atlases/SaBong", "spriteName": "bar_fill", "type": "Filled",
-                 "fillDirection": "Horizontal", "color": "#F2C14E", "width": 100, "height": 14, "depth": 2}]},
-            {"name": "Second", "position": [60, 0, 0], "components": [
-                {"component": "Sprite", "atlas": "UI/Atlases/SaBong", "spriteName": "bar_fill", "type": "Filled",
-                 "fillDirection": "Horizontal", "color": "#F2C14E", "width": 100, "height": 14, "depth": 2}]},
         ],
     }
 
@@ -137,7 +89,7 @@ def board():
         ],
         "children": [
             {"name": "Templates", "active": False, "children": [ball]},
-            {"name": "Gauge", **{k: v for k, v in gauge.items() if k != "name"}},
+            {"name": "Gauge", "position": [0, 640, 0], "children": [gauge_sprite("First", -60), gauge_sprite("Second", 60)]},
             {"name": "Launchers", "children": launchers},
             {"name": "SideNodes", "children": side_nodes},
             {"name": "Field", "children": pins},
@@ -148,12 +100,5 @@ def board():
     }
 
 
-def main():
-    os.makedirs(os.path.dirname(OUT), exist_ok=True)
-    with open(OUT, "w", newline="\n") as f:
-        json.dump(board(), f, indent=1)
-        f.write("\n")
-
-
 if __name__ == "__main__":
-    main()
+    write(OUT, board())

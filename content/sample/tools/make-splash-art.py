@@ -9,7 +9,8 @@ import math
 import os
 import struct
 import wave
-import zlib
+
+from pngfile import write_png
 
 HERE = os.path.dirname(os.path.abspath(__file__))
 SPLASH = os.path.join(HERE, "..", "Resources", "Splash")
@@ -23,24 +24,6 @@ FONT = {
     "R": ["11110", "10001", "10001", "11110", "10100", "10010", "10001"],
     "A": ["01110", "10001", "10001", "11111", "10001", "10001", "10001"],
 }
-
-
-def write_png(path, width, height, pixels):
-    raw = bytearray()
-    for y in range(height):
-        raw.append(0)
-        raw.extend(pixels[y * width * 4:(y + 1) * width * 4])
-
-    def chunk(kind, data):
-        body = kind + data
-        return struct.pack(">I", len(data)) + body + struct.pack(">I", zlib.crc32(body) & 0xFFFFFFFF)
-
-    png = b"\x89PNG\r\n\x1a\n"
-    png += chunk(b"IHDR", struct.pack(">IIBBBBB", width, height, 8, 6, 0, 0, 0))
-    png += chunk(b"IDAT", zlib.compress(bytes(raw), 9))
-    png += chunk(b"IEND", b"")
-    with open(path, "wb") as f:
-        f.write(png)
 
 
 def clamp(v):
