@@ -19,7 +19,7 @@ public class PinkoBoardBenchmark
 
     const int Seconds = 7;
 
-    static readonly string BoardFile = Path.Combine(Repository(), "content", "sample", "Assets", "Pinko", "Prefabs", "PinkoBoard.prefab");
+    static readonly string BoardFile = Path.Combine(RepositoryRoot.Path, "content", "sample", "Assets", "Pinko", "Prefabs", "PinkoBoard.prefab");
 
     EngineHost _host = null!;
     PinkoBallManager _board = null!;
@@ -61,17 +61,5 @@ public class PinkoBoardBenchmark
             _shots++;
             _board.ShotPinkoBallWithParamAndRe(_shots % 5, 25 + 5 * (_shots % 8), 1 + _shots % 2, 4 * (_shots % 252), string.Empty);
         }
-    }
-
-    static string Repository()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Host.slnx")))
-            {
-                return dir.FullName;
-            }
-        }
-        throw new InvalidOperationException("The repository was not found above " + AppContext.BaseDirectory);
     }
 }

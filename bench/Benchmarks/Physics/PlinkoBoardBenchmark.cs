@@ -20,7 +20,7 @@ public class PlinkoBoardBenchmark
     // Game seconds measured per invocation, so that an iteration lasts long enough to time.
     const int Seconds = 7;
 
-    static readonly string BoardFile = Path.Combine(Repository(), "content", "sample", "Assets", "Plinko", "Prefabs", "PlinkoBoard.prefab");
+    static readonly string BoardFile = Path.Combine(RepositoryRoot.Path, "content", "sample", "Assets", "Plinko", "Prefabs", "PlinkoBoard.prefab");
 
     EngineHost _host = null!;
     PlinkoBallManager _board = null!;
@@ -62,17 +62,5 @@ public class PlinkoBoardBenchmark
             _shots++;
             _board.ShotPlinkoBallWithParamAndRe(1 + _shots % 3, 5, 1 + _shots % 2, _shots % 400, string.Empty);
         }
-    }
-
-    static string Repository()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Host.slnx")))
-            {
-                return dir.FullName;
-            }
-        }
-        throw new InvalidOperationException("The repository was not found above " + AppContext.BaseDirectory);
     }
 }

@@ -12,7 +12,7 @@ public static class PlinkoPass
         var data = Directory.CreateTempSubdirectory("plinko-pass-").FullName;
         try
         {
-            string board = Path.Combine(Repository(), "content", "sample", "Assets", "Plinko", "Prefabs", "PlinkoBoard.prefab");
+            string board = Path.Combine(RepositoryRoot.Path, "content", "sample", "Assets", "Plinko", "Prefabs", "PlinkoBoard.prefab");
             var forwarded = new List<string> { "plinko-autorun", "--board", board, "--data", data };
             forwarded.AddRange(args[1..]);
             return PhysicsDrop.PlinkoCommand.Run([.. forwarded]);
@@ -21,17 +21,5 @@ public static class PlinkoPass
         {
             Directory.Delete(data, recursive: true);
         }
-    }
-
-    static string Repository()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Host.slnx")))
-            {
-                return dir.FullName;
-            }
-        }
-        throw new InvalidOperationException("The repository was not found above " + AppContext.BaseDirectory);
     }
 }

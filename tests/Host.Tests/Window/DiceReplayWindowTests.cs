@@ -77,7 +77,7 @@ public sealed class DiceReplayWindowTests : IDisposable
         Assert.True(room.isGameStop());
         var shot = Path.Combine(_folders.Data, "colorgame-replay.png");
         Frame(shot);
-        var results = Path.Combine(SourceRoot(), "TestResults");
+        var results = Path.Combine(RepositoryRoot.Path, "TestResults");
         Directory.CreateDirectory(results);
         File.Copy(shot, Path.Combine(results, "colorgame-replay.png"), overwrite: true);
         var image = Texture.LoadFile(shot)!;
@@ -136,15 +136,5 @@ public sealed class DiceReplayWindowTests : IDisposable
             }
         }
         return false;
-    }
-
-    static string SourceRoot()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Host.slnx")))
-        {
-            dir = dir.Parent;
-        }
-        return dir?.FullName ?? AppContext.BaseDirectory;
     }
 }

@@ -25,7 +25,7 @@ public sealed class PeripheryWindowTests : IDisposable
 
     readonly bool _logWas = EngineLog.Enabled;
     readonly string _statusWas = Host.App.StatusOverlay.Line;
-    readonly string _shots = Path.Combine(Repository(), "TestResults", "periphery");
+    readonly string _shots = Path.Combine(RepositoryRoot.Path, "TestResults", "periphery");
     readonly RaylibWindow _window;
     readonly EngineHost _host;
     readonly Node _root;
@@ -66,16 +66,6 @@ public sealed class PeripheryWindowTests : IDisposable
         _window.Dispose();
         EngineLog.Enabled = _logWas;
         Host.App.StatusOverlay.SetLine(_statusWas);
-    }
-
-    static string Repository()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Host.slnx")))
-        {
-            dir = dir.Parent;
-        }
-        return dir?.FullName ?? AppContext.BaseDirectory;
     }
 
     static Node Child(Node parent, string name)

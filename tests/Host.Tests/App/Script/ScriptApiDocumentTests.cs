@@ -8,7 +8,7 @@ public sealed partial class ScriptApiDocumentTests
     [Fact]
     public void The_committed_reference_is_what_the_bindings_write_now()
     {
-        string committed = File.ReadAllText(Path.Combine(FindRepo(), "docs", "script-api.md"));
+        string committed = File.ReadAllText(Path.Combine(RepositoryRoot.Path, "docs", "script-api.md"));
         string current = ScriptApiDocument.Build();
         if (committed != current)
         {
@@ -38,7 +38,7 @@ public sealed partial class ScriptApiDocumentTests
     public void Every_entry_function_the_host_names_is_listed()
     {
         var listed = ScriptApiDocument.EntryFunctions.ToHashSet(StringComparer.Ordinal);
-        var named = Directory.EnumerateFiles(Path.Combine(FindRepo(), "src", "Host"), "*.cs", SearchOption.AllDirectories)
+        var named = Directory.EnumerateFiles(Path.Combine(RepositoryRoot.Path, "src", "Host"), "*.cs", SearchOption.AllDirectories)
             .SelectMany(file => EntryName().Matches(File.ReadAllText(file)).Select(m => m.Groups[1].Value))
             .Where(name => !name.EndsWith('.'))
             .Distinct(StringComparer.Ordinal)
@@ -51,14 +51,4 @@ public sealed partial class ScriptApiDocumentTests
 
     [GeneratedRegex("\"(LuaAPI\\.[A-Za-z.]+)\"")]
     private static partial Regex EntryName();
-
-    static string FindRepo()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Host.slnx")))
-        {
-            dir = dir.Parent;
-        }
-        return dir?.FullName ?? throw new InvalidOperationException("No repository above the test's folder.");
-    }
 }

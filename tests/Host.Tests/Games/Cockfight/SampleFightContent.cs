@@ -16,7 +16,7 @@ internal sealed class SampleFightContent : IFightContent
     readonly Dictionary<string, Node> _templates = new(StringComparer.Ordinal);
     readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
 
-    public static string Repository { get; } = FindRepository();
+    public static string Repository { get; } = RepositoryRoot.Path;
 
     public static string SampleFolder => Path.Combine(Repository, "content", "sample");
 
@@ -66,17 +66,5 @@ internal sealed class SampleFightContent : IFightContent
         clip = AudioClip.FromEncoded(Path.GetFileNameWithoutExtension(file), Path.GetExtension(file), File.ReadAllBytes(file));
         _clips[path] = clip;
         return clip;
-    }
-
-    static string FindRepository()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Host.slnx")))
-            {
-                return dir.FullName;
-            }
-        }
-        throw new InvalidOperationException("The repository was not found above " + AppContext.BaseDirectory);
     }
 }

@@ -25,7 +25,7 @@ public sealed class SampleSlotsViewTests : IDisposable
         if (!File.Exists(path))
         {
             // The packaged copy may be bundled; the source tree holds the same file.
-            path = Path.Combine(FindRepo(), "content", "sample", "Assets", "UI", "Slots", "SlotMachine.view.json");
+            path = Path.Combine(RepositoryRoot.Path, "content", "sample", "Assets", "UI", "Slots", "SlotMachine.view.json");
         }
         var template = ViewTemplates.Parse(File.ReadAllText(path), "SlotMachine");
         var view = Node.Instantiate(template);
@@ -62,15 +62,5 @@ public sealed class SampleSlotsViewTests : IDisposable
         machine.spinEndCallBack -= OnEnd;
         EngineObject.Destroy(view);
         EngineObject.Destroy(template);
-    }
-
-    static string FindRepo()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Host.slnx")))
-        {
-            dir = dir.Parent;
-        }
-        return dir?.FullName ?? throw new InvalidOperationException("No repository above the test's folder.");
     }
 }

@@ -31,7 +31,7 @@ public sealed class PlinkoFixture : IDisposable
 
     public string Data => _folders.Data;
 
-    public static string Repository { get; } = FindRepository();
+    public static string Repository { get; } = RepositoryRoot.Path;
 
     public static string SampleBoardFile => Path.Combine(Repository, "content", "sample", "Assets", "Plinko", "Prefabs", "PlinkoBoard.prefab");
 
@@ -72,17 +72,5 @@ public sealed class PlinkoFixture : IDisposable
         EngineHost.CreateHeadless();
         EngineLog.Enabled = _logEnabled;
         _folders.Dispose();
-    }
-
-    static string FindRepository()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Host.slnx")))
-            {
-                return dir.FullName;
-            }
-        }
-        throw new InvalidOperationException("The repository was not found above " + AppContext.BaseDirectory);
     }
 }
