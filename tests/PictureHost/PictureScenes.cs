@@ -1,5 +1,6 @@
 using System.Numerics;
 using Host.App;
+using Host.App.Script;
 using Host.Content;
 using Host.Games.CrashLine;
 using Host.Games.DiceTest;
@@ -21,6 +22,7 @@ public static class PictureScenes
     {
         ["lobby"] = Lobby,
         ["lobby-resize"] = LobbyAfterResizeDrag,
+        ["lobby-notice"] = LobbyNoticeDialog,
         ["failure"] = FailureDialog,
         ["long-dialog"] = LongDialog,
         ["loading"] = LoadingAt45Percent,
@@ -68,6 +70,29 @@ public static class PictureScenes
         stage.Resize(1280, 720);
         stage.WaitForSize(1280, 720);
         stage.Frames(30);
+    }
+
+    /// <summary>
+    /// The lobby after the game server pushed a notice (here handed to the sample's socket entry
+    /// as the transport would), its notice bar clicked: the sample's own dialog over the lobby.
+    /// </summary>
+    static void LobbyNoticeDialog(PictureStage stage)
+    {
+        Lobby(stage);
+        LuaModule.Instance!.State!.DoString("""
+            local pb = require("pb")
+            LuaAPI.Tcp.OnSocket(1003, 0, pb.encode("sample.Notice", {
+              id = 1,
+              title = "Color Game night",
+              text = "The Color Game table opens at 8 PM tonight, with double prizes for the first hour. Roll the dice in the lobby to warm up!",
+            }))
+            """);
+        stage.Frames(2);
+        var bar = IMO.UIRoot.FindPath("LobbyView/NoticeBar") ?? throw new InvalidOperationException("The lobby has no NoticeBar.");
+        stage.MovePointer(InputDriver.ScreenPointOf(bar));
+        stage.PressPointer();
+        stage.Pointer.Release(KeyCode.Mouse0);
+        stage.Frames(10);
     }
 
     /// <summary>The fatal dialog of a build record that cannot be read, as the start-up shows it.</summary>

@@ -11,7 +11,8 @@ namespace DevServer.Core;
 /// mark code 0 and the plain body (or <see cref="EchoBody"/>); a fight request
 /// (<see cref="FightTables.Command"/>) is answered with a fight, a slot spin (<see cref="SlotSpins.Command"/>) with
 /// where the reels stop, a crash-line round request (<see cref="CrashRound.CommandId"/>) with its round and a
-/// Color Game round (<see cref="ColorGameTables.Command"/>) with its colours instead. Its own bodies are never encrypted.
+/// Color Game round (<see cref="ColorGameTables.Command"/>) with its colours instead, and a sign-in
+/// (<see cref="LobbySession.LoginCommand"/>) with the player and a pushed notice. Its own bodies are never encrypted.
 /// Tests also push packets, write raw bytes, keep it silent, have it close after N frames or flood a
 /// connection with small frames as fast as loopback carries them.
 /// Binds 127.0.0.1 only.
@@ -297,6 +298,16 @@ public sealed class GameServer : IDisposable
         {
             bool known = CrashRound.TryReadRound(frame.PlainBody ?? frame.Body, out long round);
             connection.Write(Frame(frame.CommandId, frame.IndexId, known ? (short)0 : CrashRound.BadRequestCode, known ? CrashRound.BodyOf(round) : []));
+            return;
+        }
+        if (frame.CommandId == LobbySession.LoginCommand)
+        {
+            var reply = LobbySession.Answer(frame.PlainBody ?? frame.Body);
+            connection.Write(Frame(frame.CommandId, frame.IndexId, 0, LobbySession.Encode(reply)));
+            if (reply.Code == 0)
+            {
+                connection.Write(Frame(LobbySession.NoticeCommand, 0, 0, LobbySession.Encode(LobbySession.Announcement)));
+            }
             return;
         }
         if (frame.CommandId == ColorGameTables.Command)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Text;
 using System.Text.Json.Nodes;
 
@@ -20,12 +21,20 @@ namespace DevServer.Core;
 /// <item>/hang: never answers; /slow?ms=: answers 200 after the delay;</item>
 /// <item>/version/upgrade/client_update_config?channel=: the hot-update record (<see cref="HttpServer.HotUpdateBody"/>;
 /// <see cref="EmptyRecord"/>, <see cref="NullRecord"/>, <see cref="MalformedRecord"/> and <see cref="WrongTypeRecord"/> are the broken variants);</item>
-/// <item>/upload: takes a multipart file section and answers "ok" with its size.</item>
+/// <item>/upload: takes a multipart file section and answers "ok" with its size;</item>
+/// <item>/lobby/jackpot: the sample lobby's jackpot as JSON, {"jackpot": N}; it grows by
+/// <see cref="JackpotStep"/> with each request from <see cref="JackpotBase"/>, so the n-th answer of a server is known.</item>
 /// </list>
 /// </summary>
 public static partial class HttpEndpoints
 {
     public const string HotUpdatePath = "/version/upgrade/client_update_config";
+
+    public const string JackpotPath = "/lobby/jackpot";
+
+    public const long JackpotBase = 1_250_000;
+
+    public const long JackpotStep = 125;
 
     /// <summary>A hot-update record body with nothing in it.</summary>
     public const string EmptyRecord = "";
@@ -99,6 +108,11 @@ public static partial class HttpEndpoints
         server.Map("/upload", Upload);
         server.Map("/endless", _ => Endless(server));
         server.Map("/lying", request => Lying(server, request));
+        var asked = new StrongBox<long>();
+        server.Map(JackpotPath, _ => HttpReply.Json(new JsonObject
+        {
+            ["jackpot"] = JackpotBase + JackpotStep * Interlocked.Increment(ref asked.Value),
+        }.ToJsonString()));
     }
 
     static HttpReply Echo(HttpRequestData request) => HttpReply.Json(new JsonObject

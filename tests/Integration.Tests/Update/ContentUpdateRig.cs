@@ -8,6 +8,7 @@ using Host.UI;
 using Integration.Tests.Content;
 using Norvale.Net;
 using Parcelio;
+using Platform.Android;
 using Platform.Engine;
 using Platform.Network;
 using Platform.Services;
@@ -39,6 +40,7 @@ internal sealed class ContentUpdateRig : IDisposable
     readonly string _protocolWas = PokerConst.HotUpdateURLProtocol;
     readonly TimeSpan _retryDelayWas = Download.RetryDelay;
     readonly TimeSpan _noDataWas = Download.NoDataTimeout;
+    bool _deliversAndroidMessages;
 
     public ContentUpdateRig(int fillerBytes)
         : this(
@@ -102,8 +104,15 @@ internal sealed class ContentUpdateRig : IDisposable
     /// The sample as it is on the device, and the sample with content/sample-update laid over it on
     /// the server, signed with <paramref name="serverSigningKeyPem"/> (null: the development key).
     /// </summary>
-    public static ContentUpdateRig SampleRoad(string? serverSigningKeyPem = null) =>
-        new(static _ => { }, static source => ContentWorkspace.Copy(ContentWorkspace.SampleUpdateFolder, source), serverSigningKeyPem);
+    public static ContentUpdateRig SampleRoad(string? serverSigningKeyPem = null)
+    {
+        var rig = new ContentUpdateRig(static _ => { }, static source => ContentWorkspace.Copy(ContentWorkspace.SampleUpdateFolder, source), serverSigningKeyPem);
+        // The sample signs in through the SDK layer, whose answers come between frames as in the app.
+        AndroidMessages.Clear();
+        rig.Host.BetweenFrames += AndroidMessages.Deliver;
+        rig._deliversAndroidMessages = true;
+        return rig;
+    }
 
     public string Package { get; }
 
@@ -205,6 +214,11 @@ internal sealed class ContentUpdateRig : IDisposable
     public void Dispose()
     {
         VidorIrazud.updateProgress -= OnProgress;
+        if (_deliversAndroidMessages)
+        {
+            Host.BetweenFrames -= AndroidMessages.Deliver;
+            AndroidMessages.Clear();
+        }
         if (VidorIrazud.Instance is { } root && root.IsAlive)
         {
             root.RemoveAllModules();

@@ -1,7 +1,11 @@
+using System.Globalization;
 using System.Security.Cryptography;
+using System.Text.RegularExpressions;
+using DevServer.Core;
 using DevServer.Core.Content;
 using Host.App;
 using Host.UI;
+using Platform.Engine;
 using Platform.Widgets;
 
 namespace Integration.Tests.Update;
@@ -9,15 +13,31 @@ namespace Integration.Tests.Update;
 /// <summary>
 /// The road ./run shows, headless: the sample packaged as revision 1, and on the loopback servers
 /// revision 2, the sample with content/sample-update laid over it. The sample's own scripts run, so
-/// revision 2 is there when its lobby says so.
+/// revision 2 is there when its lobby says so. A loopback game server stands beside them, its port
+/// handed to the sample as ./run hands it.
 /// </summary>
 public sealed class SampleRoadTests : IDisposable
 {
     const string ReadyLine = "Sample content revision 2 ready";
 
+    readonly GameServer _game = new();
+    readonly NativeEnvironment _gamePort;
     ContentUpdateRig? _rig;
 
-    public void Dispose() => _rig?.Dispose();
+    public SampleRoadTests()
+    {
+        Norvale.TCP.TcpClient.ResetForTests();
+        _game.Start();
+        _gamePort = new NativeEnvironment("TESSERA_GAME_PORT", _game.Port.ToString(CultureInfo.InvariantCulture));
+    }
+
+    public void Dispose()
+    {
+        _rig?.Dispose();
+        Norvale.TCP.TcpClient.ResetForTests();
+        _gamePort.Dispose();
+        _game.Dispose();
+    }
 
     ContentUpdateRig Rig(string? serverSigningKeyPem = null) => _rig = ContentUpdateRig.SampleRoad(serverSigningKeyPem);
 
@@ -32,6 +52,38 @@ public sealed class SampleRoadTests : IDisposable
         AssertNewerLobby(rig);
         Assert.Equal(1, rig.Content.RequestCount(rig.FillerPath));
         Assert.Empty(TipsManager.Pushed);
+    }
+
+    [Fact]
+    public void The_newer_lobby_signs_in_to_the_game_server_shows_the_jackpot_and_opens_the_pushed_notice_in_its_dialog()
+    {
+        var rig = Rig();
+        rig.Start();
+        var lobby = (Node?)null;
+        rig.FramesUntil(() => (lobby = IMO.UIRoot.FindChild("LobbyView")) is not null && Text(lobby, "PlayerLine").Contains("jackpot", StringComparison.Ordinal), "the player line with the jackpot");
+
+        // The sign-in the script sent: the SDK's user and token, the language and the revision.
+        var login = _game.Frames.Single(f => f.CommandId == LobbySession.LoginCommand);
+        var request = LobbySession.ReadRequest(login.Body)!;
+        Assert.NotEqual("", request.UserId);
+        Assert.NotEqual("", request.Token);
+        Assert.Equal(("en", 2), (request.Language, request.Revision));
+        var player = LobbySession.Answer(login.Body);
+        Assert.Equal($"Signed in as {player.Player} · {player.Coins:N0} coins · jackpot {HttpEndpoints.JackpotBase + HttpEndpoints.JackpotStep:N0}", Text(lobby!, "PlayerLine"));
+        Assert.Equal(1, rig.Records.Requests.Count(r => r.Path == HttpEndpoints.JackpotPath));
+        Assert.Equal("Notice: " + LobbySession.Announcement.Title + "  (click to read)", Text(lobby!, "NoticeBar/Label"));
+
+        rig.Driver.Click(lobby!.FindPath("NoticeBar")!).Frames();
+        var dialog = IMO.UIRoot.FindChild("NoticeDialog");
+        Assert.NotNull(dialog);
+        Assert.Equal((LobbySession.Announcement.Title, LobbySession.Announcement.Text), (Text(dialog, "Title"), Text(dialog, "Text")));
+
+        // Its backdrop takes the click meant for the button beneath; its OK closes it.
+        rig.Driver.Click(lobby.FindPath("SlotsButton")!).Frames(3);
+        Assert.Null(IMO.UIRoot.FindPath("LobbyView/SlotMachine"));
+        Assert.DoesNotContain(_game.Frames, f => f.CommandId == SlotSpins.Command);
+        rig.Driver.Click(dialog.FindPath("OkButton")!).Frames(2);
+        Assert.Null(IMO.UIRoot.FindChild("NoticeDialog"));
     }
 
     [Fact]
@@ -66,6 +118,8 @@ public sealed class SampleRoadTests : IDisposable
         Assert.Equal(0, rig.Content.RequestCount(rig.FillerPath));
         Assert.DoesNotContain(rig.Content.Requests, r => r.Path.EndsWith(".bundle", StringComparison.Ordinal));
     }
+
+    static string Text(Node root, string path) => root.FindPath(path)?.GetComponent<Label>()?.text ?? "";
 
     static void AssertNewerLobby(ContentUpdateRig rig)
     {

@@ -18,6 +18,7 @@ public sealed class ReferencePictureTests : IDisposable
     [Theory]
     [InlineData("lobby-en", "lobby", "en_US.UTF-8")]
     [InlineData("lobby-id", "lobby", "id_ID.UTF-8")]
+    [InlineData("lobby-notice", "lobby-notice", "en_US.UTF-8")]
     [InlineData("failure-dialog", "failure", "en_US.UTF-8")]
     [InlineData("long-dialog", "long-dialog", "en_US.UTF-8")]
     [InlineData("loading-45", "loading", "en_US.UTF-8")]

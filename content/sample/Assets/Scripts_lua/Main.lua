@@ -1,13 +1,17 @@
 -- The sample game: one script that uses the host's script interface for real, and the one a
 -- content developer copies to start. It opens the lobby view out of the content's bundles, signs in
--- through the SDK call layer (the answer comes back as a native event), logs the links that open
--- the app, loads a rewarded ad, shows a frame counter and the game server's echo in the status
--- line, and listens for a native event that the desktop build raises with the F8 key.
+-- through the SDK call layer (the answer comes back as a native event) and then to the game server,
+-- logs the links that open the app, loads a rewarded ad, shows a frame counter and the game
+-- server's echo in the status line, and listens for a native event that the desktop build raises
+-- with the F8 key.
 --
 -- Each of the lobby's pieces lives in a module of its own with the same small shape: Start(lobby)
 -- once the lobby is open, and any of Update(deltaTime), OnEvent(id), OnNotify(listenerId, args),
 -- OnUiNotify(id, ...) and OnSocket(cmd, err, body), each answering true when the event was its
--- own. The host's entry functions at the bottom hand every event to the modules in turn.
+-- own (and OnHttp(id, reply) for HTTP replies). The host's entry functions at the bottom hand every
+-- event to the modules in turn.
+--   Session        the game server's sign-in (a protocol-buffers packet) and the jackpot over HTTP
+--   Notices        notices the game server pushes: the notice bar, and a dialog to read them in
 --   GroupDownload  the optional "Extras" group, downloaded in the background
 --   VoiceMessage   records three seconds of voice, decodes the message and plays it back
 --   CrashLine      the C key: a crash-line chart fed with rounds by the development server
@@ -22,6 +26,8 @@ local groupDownload = require("GroupDownload")
 local voiceMessage = require("VoiceMessage")
 local crashLine = require("CrashLine")
 local revision = require("Revision")
+local session = require("Session")
+local notices = require("Notices")
 local coinFlight = require("CoinFlight")
 local lobbyEffects = require("LobbyEffects")
 local cockfight = require("Cockfight")
@@ -82,6 +88,8 @@ local clicks = {}
 -- The modules, in the order they start and hear events.
 local modules = {
   { Start = function(view) revision.Ready(view) end },
+  { Start = session.Start, Update = session.Update, OnSocket = session.OnSocket, OnHttp = session.OnHttp },
+  { Start = notices.Start, OnEvent = notices.OnEvent, OnSocket = notices.OnSocket },
   { Start = function(view) groupDownload.Start(view) end,
     OnNotify = function(id, args) if groupDownload.OnNotify(id, args) then refresh() return true end return false end },
   { Start = function() voiceMessage.Start() end, Update = function() voiceMessage.Update() end, OnNotify = voiceMessage.OnNotify },
@@ -187,6 +195,9 @@ function LuaAPI.Native.OnNotify(listenerId, args)
     -- The answer carries the session token: log what the sign-in did, never the whole text.
     local answer = cjson.decode(args[1])
     Logger.Infor(string.format("Sample content signed in: %s, state %s", tostring(answer.action), tostring(answer.stateCode)))
+    if answer.stateCode == "0" then
+      session.SignedIn(answer)
+    end
   elseif listenerId == LINK_LISTENER then
     local event = cjson.decode(args[1])
     Logger.Infor("Sample content opened by a link: " .. tostring(event.url or event.deepLink))
@@ -205,6 +216,7 @@ end
 function LuaAPI.Tcp.OnStart()
   Norvale.TCP.TcpClient.getInstance():connectWithIP("127.0.0.1", GAME_PORT)
   Norvale.TCP.TcpClient.sendPbf(ECHO_COMMAND, "hello from the sample")
+  session.Connected()
 end
 
 function LuaAPI.Tcp.OnSocket(cmd, err, body)
@@ -218,4 +230,11 @@ function LuaAPI.Tcp.OnSocket(cmd, err, body)
   end
   Logger.Infor("Sample content socket " .. tostring(cmd) .. " " .. tostring(body))
   refresh()
+end
+
+-- HTTP replies: the text of the answer, or a failure under "error:" and the request's id.
+function LuaAPI.Http.OnNotify(id, reply)
+  if not dispatch("OnHttp", id, reply) then
+    Logger.Infor("Sample content: an HTTP reply nobody asked for: " .. tostring(id))
+  end
 end

@@ -24,7 +24,7 @@ public static class ScriptApiDocument
         ("LuaAPI.GameUpdate", "deltaTime, unscaledDeltaTime", "Every frame, with the scaled and unscaled seconds since the last frame."),
         ("LuaAPI.Tcp.OnStart", "", "Once after `Main`, before any network event can reach the scripts."),
         ("LuaAPI.Tcp.OnSocket", "cmd, err, body", "A game-server packet (command id, error code, body bytes as one string), or a network notice: a TCP error, an HTTP error or the network check's answer."),
-        ("LuaAPI.Http.OnNotify", "id, reply", "An HTTP reply for the request with this id: text, or the bytes as one string."),
+        ("LuaAPI.Http.OnNotify", "id, reply", "An HTTP reply for the request with this id: text, or the bytes as one string. A request that failed answers under the id \"error:\" and its own id, with the error text."),
         ("LuaAPI.UI.OnEvent", "id, ...", "A UI event bound with `UIEventHandle` or `UITools.AddEvtArg`: (id, node, value) for node events, (id, value) for clicks, (id, node, x, y) for drags."),
         ("LuaAPI.UI.OnNotify", "id, ...", "An asset or download callback (id, value), a gesture (id, pressed, node) or (id, node), a contact (id, a, b), or a mini-game notice (id, value)."),
         ("LuaAPI.Native.OnNotify", "listenerId, args", "A native event for a listener registered with `SDKMgr.Instance:RegisterOperateType(name, listenerId)`; `args` is a list of strings."),
