@@ -30,6 +30,9 @@ public sealed partial class VersionManager
     /// </summary>
     internal static bool VersionCheckSucceeded { get; private set; }
 
+    /// <summary>Whether the last version check failed on a list it got but does not trust (<see cref="CheckUpdate.untrusted"/>).</summary>
+    internal static bool VersionCheckRefused { get; private set; }
+
     /// <summary>
     /// One check at a time: a second one waits, a frame at a time, for the first to end. A failed
     /// check is only logged (and noted in <see cref="VersionCheckSucceeded"/>): what was loaded
@@ -43,12 +46,14 @@ public sealed partial class VersionManager
         }
         isChecking = true;
         VersionCheckSucceeded = false;
+        VersionCheckRefused = false;
         try
         {
             var check = Versions.CheckUpdateAsync();
             yield return check;
             if (check.status != OperationStatus.Success)
             {
+                VersionCheckRefused = check.untrusted;
                 EngineLog.Warning("Failed to update version information, please check the network status and try again.");
                 yield break;
             }

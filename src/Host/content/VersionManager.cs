@@ -78,6 +78,7 @@ public sealed partial class VersionManager : SceneSingleton<VersionManager>
         maxDownloadGroup = 1;
         isChecking = false;
         VersionCheckSucceeded = false;
+        VersionCheckRefused = false;
         appName = null;
         s_recheck = null;
     }

@@ -104,10 +104,30 @@ public sealed class SampleRoadTests : IDisposable
     }
 
     [Fact]
-    public void A_server_revision_signed_by_another_key_is_refused_and_nothing_of_it_is_fetched_or_stored()
+    public void A_server_revision_signed_by_another_key_is_refused_and_the_packaged_revision_runs()
     {
         using var other = ECDsa.Create(ECCurve.NamedCurves.nistP256);
         var rig = Rig(other.ExportPkcs8PrivateKeyPem());
+
+        rig.Start();
+        rig.FramesUntil(() => rig.Log.Entries.Any(e => e.Condition == "Sample content revision 1 ready"), "the packaged lobby");
+
+        Assert.Contains(rig.Log.Entries, e => e.Condition.Contains("is signed with another key", StringComparison.Ordinal));
+        Assert.Equal("AppRun", rig.CurrentState);
+        Assert.Equal(1.0, rig.RunningRevision());
+        Assert.Equal(1, rig.StoredRevision);
+        Assert.Empty(TipsManager.Pushed);
+        Assert.Null(IMO.UIRoot.FindPath("LobbyView/UpdateNote"));
+        Assert.Equal(0, rig.Content.RequestCount(rig.FillerPath));
+        Assert.DoesNotContain(rig.Content.Requests, r => r.Path.EndsWith(".bundle", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_required_revision_signed_by_another_key_is_refused_and_waits_at_the_network_dialog()
+    {
+        using var other = ECDsa.Create(ECCurve.NamedCurves.nistP256);
+        var rig = Rig(other.ExportPkcs8PrivateKeyPem());
+        rig.Record = HttpEndpoints.HotUpdateRecord(rig.Records.BaseUrl, "1.0.0", "1.0.0", 2, 2, rig.Content.BaseAddress);
 
         rig.Start();
         rig.WaitForDialog("netError");
@@ -115,7 +135,6 @@ public sealed class SampleRoadTests : IDisposable
         Assert.Contains(rig.Log.Entries, e => e.Condition.Contains("is signed with another key", StringComparison.Ordinal));
         Assert.Equal("AppUpdate", rig.CurrentState);
         Assert.Equal(1, rig.StoredRevision);
-        Assert.Equal(0, rig.Content.RequestCount(rig.FillerPath));
         Assert.DoesNotContain(rig.Content.Requests, r => r.Path.EndsWith(".bundle", StringComparison.Ordinal));
     }
 
@@ -129,6 +148,8 @@ public sealed class SampleRoadTests : IDisposable
         var lobby = IMO.UIRoot.FindChild("LobbyView");
         Assert.NotNull(lobby);
         Assert.NotNull(lobby.FindPath("UpdateNote/Line"));
+        // The music came with the update, out of the downloaded views bundle.
+        Assert.Contains(rig.Log.Entries, e => e.Condition == "Sample content: the lobby music plays");
         var greeting = lobby.FindPath("Greeting")!.GetComponent<Label>();
         Assert.Equal("Welcome back: this lobby arrived as an update", greeting!.text);
     }

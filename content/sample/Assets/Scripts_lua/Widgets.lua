@@ -1,17 +1,22 @@
 -- Small helpers over the lobby's views that several of the sample's modules use.
 local Widgets = {}
 
--- The node's Label component, or nil when the node is missing or has none.
-function Widgets.Label(node)
+-- The node's first component of the class, or nil when the node is missing or has none.
+function Widgets.Component(node, className)
   if node == nil then
     return nil
   end
   for _, c in ipairs(node.Components) do
-    if Binding.ClassName(c) == "Label" then
+    if Binding.ClassName(c) == className then
       return c
     end
   end
   return nil
+end
+
+-- The node's Label component, or nil.
+function Widgets.Label(node)
+  return Widgets.Component(node, "Label")
 end
 
 -- Sets the text of the label at the path below root; answers whether there was one.

@@ -135,7 +135,10 @@ public sealed partial class AppUpdateState
     /// <summary>
     /// The content check: the version list and the group configuration refreshed, the statuses
     /// recomputed, then the size check. A version check that failed leaves nothing to size from:
-    /// the network-error dialog, and the stored revision stays.
+    /// the network-error dialog, and the stored revision stays. When what failed it is a list the
+    /// app does not trust (signed by another key, or older than the one in use), retrying would get
+    /// the same list: an optional update is passed over and the content in use runs; a required
+    /// one still waits at the dialog, since the server has said that content no longer plays.
     /// </summary>
     public IEnumerator AskHotUpdate(bool mustUpdate)
     {
@@ -145,6 +148,13 @@ public sealed partial class AppUpdateState
         yield return facade.CheckUpdateVersionWithProgress();
         if (!VersionManager.VersionCheckSucceeded)
         {
+            if (VersionManager.VersionCheckRefused && !mustUpdate)
+            {
+                Logger.Error("The server's content is not trusted; the content in use (revision "
+                    + PersistentDataMgr.GetInt(PokerConst.SvnVersionKey, 0).ToString(CultureInfo.InvariantCulture) + ") runs.");
+                UpdateFinish();
+                yield break;
+            }
             ShowNetworkError();
             yield break;
         }

@@ -31,11 +31,18 @@ public sealed class CheckUpdate : Operation
     /// <summary>The fetch of the remote versions file.</summary>
     public Download? transfer { get; private set; }
 
+    /// <summary>
+    /// Whether the check failed because the list it got is not to be trusted (not signed by the
+    /// publisher, or older than the list in use), not because nothing usable arrived.
+    /// </summary>
+    public bool untrusted { get; private set; }
+
     public override void Start()
     {
         base.Start();
         downloadSize = 0;
         changes.Clear();
+        untrusted = false;
         if (Versions.OfflineMode)
         {
             Finish();
@@ -76,6 +83,7 @@ public sealed class CheckUpdate : Operation
         var result = Versions.LoadSignedBuildVersions(_savePath, out var remote, out var signed, out var error);
         if (result == JsonReadResult.Refused)
         {
+            untrusted = true;
             Refuse(string.Format("The {0} fetched from {1} is refused: {2}.", Versions.Filename, url, error));
             return;
         }
@@ -86,6 +94,7 @@ public sealed class CheckUpdate : Operation
         }
         if (AppliedTimestamp() is { } applied && remote.timestamp < applied)
         {
+            untrusted = true;
             Refuse(string.Format(
                 "The {0} fetched from {1} is refused: its timestamp {2} is older than the {3} of the list in use.",
                 Versions.Filename, url, remote.timestamp, applied));
