@@ -13,8 +13,8 @@ beat and a quiet shaker on the off-beats.
 import math
 import os
 import random
-import struct
-import wave
+
+from wavfile import write_mono16
 
 HERE = os.path.dirname(os.path.abspath(__file__))
 OUT = os.path.join(HERE, "..", "..", "sample-update", "Assets", "UI", "Audio", "LobbyMusic.wav")
@@ -66,14 +66,7 @@ def main():
             for i in range(int(0.08 * RATE)):
                 if off + i < count:
                     samples[off + i] += 0.05 * math.exp(-40 * i / RATE) * (noise.random() - 0.5)
-    peak = max(abs(s) for s in samples)
-    scale = 0.7 / peak
-    os.makedirs(os.path.dirname(OUT), exist_ok=True)
-    with wave.open(OUT, "wb") as out:
-        out.setnchannels(1)
-        out.setsampwidth(2)
-        out.setframerate(RATE)
-        out.writeframes(b"".join(struct.pack("<h", int(round(s * scale * 32767))) for s in samples))
+    write_mono16(OUT, RATE, samples, 0.7)
 
 
 if __name__ == "__main__":

@@ -13,8 +13,8 @@ formants, four syllables a second in words of three, a breath between words, a l
 import math
 import os
 import random
-import struct
-import wave
+
+from wavfile import write_mono16
 
 HERE = os.path.dirname(os.path.abspath(__file__))
 OUT = os.path.join(HERE, "..", "Resources", "Microphone", "SampleVoice.wav")
@@ -57,14 +57,7 @@ def main():
             voiced += formant_gain(hz, formants) / math.sqrt(h) * math.sin(h * phase)
         value = 0.18 * envelope * voiced + (noise.random() - 0.5) * 0.01
         samples.append(max(-1.0, min(1.0, value)))
-    peak = max(abs(s) for s in samples)
-    scale = 0.6 / peak
-    os.makedirs(os.path.dirname(OUT), exist_ok=True)
-    with wave.open(OUT, "wb") as out:
-        out.setnchannels(1)
-        out.setsampwidth(2)
-        out.setframerate(RATE)
-        out.writeframes(b"".join(struct.pack("<h", int(round(s * scale * 32767))) for s in samples))
+    write_mono16(OUT, RATE, samples, 0.6)
 
 
 if __name__ == "__main__":

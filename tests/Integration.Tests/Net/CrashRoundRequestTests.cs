@@ -7,42 +7,21 @@ using TcpClient = Norvale.TCP.TcpClient;
 namespace Integration.Tests.Net;
 
 /// <summary>The game server's crash-line rounds for the sample: asked by number over the client's own frame.</summary>
-public sealed class CrashRoundRequestTests : IDisposable
+public sealed class CrashRoundRequestTests : LoopbackGameTest
 {
-    readonly GameServer _server = new();
-    readonly TcpClient _tcp;
-    readonly List<InputPacket> _received = new();
-
-    public CrashRoundRequestTests()
-    {
-        TcpClient.ResetForTests();
-        _server.Start();
-        _tcp = TcpClient.getInstance();
-        _tcp.ReceiveTcpHanler += OnReceived;
-    }
-
-    public void Dispose()
-    {
-        _tcp.ReceiveTcpHanler -= OnReceived;
-        TcpClient.ResetForTests();
-        _server.Dispose();
-    }
-
-    void OnReceived(InputPacket packet) => _received.Add(packet);
-
     [Fact]
     public void A_round_request_is_answered_with_that_rounds_curve_and_a_request_that_names_no_round_with_an_error()
     {
-        _tcp.connectWithIP("127.0.0.1", _server.Port);
+        Connect();
         TcpClient.sendPbf(CrashRound.CommandId, Encoding.UTF8.GetBytes("12"));
         TcpClient.sendPbf(CrashRound.CommandId, Encoding.UTF8.GetBytes("twelve"));
         TcpClient.sendPbf(CrashRound.CommandId, Encoding.UTF8.GetBytes("0"));
 
-        Assert.True(NetWait.Pump(_tcp, () => _received.Count == 3));
+        Assert.True(WaitForPackets(3));
 
-        Assert.Equal((CrashRound.CommandId, (short)0), (_received[0].CommandID, _received[0].ErrorCode));
-        Assert.Equal(CrashRound.BodyOf(12), _received[0].Body);
-        Assert.All(_received.Skip(1), p => Assert.Equal((CrashRound.BadRequestCode, 0), (p.ErrorCode, p.Body?.Length ?? 0)));
+        Assert.Equal((CrashRound.CommandId, (short)0), (Received[0].CommandID, Received[0].ErrorCode));
+        Assert.Equal(CrashRound.BodyOf(12), Received[0].Body);
+        Assert.All(Received.Skip(1), p => Assert.Equal((CrashRound.BadRequestCode, 0), (p.ErrorCode, p.Body?.Length ?? 0)));
     }
 
     [Theory]

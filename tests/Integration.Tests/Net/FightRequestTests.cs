@@ -7,38 +7,17 @@ using TcpClient = Norvale.TCP.TcpClient;
 namespace Integration.Tests.Net;
 
 /// <summary>The game server's fight for the sample: asked over the client's own frame, decided from a seed.</summary>
-public sealed class FightRequestTests : IDisposable
+public sealed class FightRequestTests : LoopbackGameTest
 {
-    readonly GameServer _server = new();
-    readonly TcpClient _tcp;
-    readonly List<InputPacket> _received = new();
-
-    public FightRequestTests()
-    {
-        TcpClient.ResetForTests();
-        _server.Start();
-        _tcp = TcpClient.getInstance();
-        _tcp.ReceiveTcpHanler += OnReceived;
-    }
-
-    public void Dispose()
-    {
-        _tcp.ReceiveTcpHanler -= OnReceived;
-        TcpClient.ResetForTests();
-        _server.Dispose();
-    }
-
-    void OnReceived(InputPacket packet) => _received.Add(packet);
-
     [Fact]
     public void A_fight_request_naming_a_seed_is_answered_with_that_seeds_fight()
     {
-        _tcp.connectWithIP("127.0.0.1", _server.Port);
+        Connect();
         TcpClient.sendPbf(FightTables.Command, Encoding.UTF8.GetBytes("4242"));
 
-        Assert.True(NetWait.Pump(_tcp, () => _received.Count == 1));
+        Assert.True(WaitForPackets(1));
 
-        var answer = _received[0];
+        var answer = Received[0];
         Assert.Equal((FightTables.Command, (short)0), (answer.CommandID, answer.ErrorCode));
         Assert.Equal(FightTables.Make(4242), answer.Body);
     }

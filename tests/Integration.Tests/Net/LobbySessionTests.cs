@@ -11,47 +11,26 @@ namespace Integration.Tests.Net;
 /// either, or one that is not a request at all, is refused and pushes nothing. (The sample's own
 /// script speaks it end to end in the sample road tests.)
 /// </summary>
-public sealed class LobbySessionTests : IDisposable
+public sealed class LobbySessionTests : LoopbackGameTest
 {
-    readonly GameServer _server = new();
-    readonly TcpClient _tcp;
-    readonly List<InputPacket> _received = new();
-
-    public LobbySessionTests()
-    {
-        TcpClient.ResetForTests();
-        _server.Start();
-        _tcp = TcpClient.getInstance();
-        _tcp.ReceiveTcpHanler += OnReceived;
-    }
-
-    public void Dispose()
-    {
-        _tcp.ReceiveTcpHanler -= OnReceived;
-        TcpClient.ResetForTests();
-        _server.Dispose();
-    }
-
-    void OnReceived(InputPacket packet) => _received.Add(packet);
-
     [Fact]
     public void A_sign_in_is_answered_with_the_player_and_then_the_notice_is_pushed()
     {
-        _tcp.connectWithIP("127.0.0.1", _server.Port);
+        Connect();
         TcpClient.sendPbf(LobbySession.LoginCommand, LobbySession.Encode(new LobbySession.LoginRequest("desktop-1a2b", "token-9", "en", 2)));
 
-        Assert.True(NetWait.Pump(_tcp, () => _received.Count == 2));
+        Assert.True(WaitForPackets(2));
 
-        var reply = Fields(_received[0].Body);
-        Assert.Equal(LobbySession.LoginCommand, _received[0].CommandID);
+        var reply = Fields(Received[0].Body);
+        Assert.Equal(LobbySession.LoginCommand, Received[0].CommandID);
         Assert.False(reply.ContainsKey(1), "a reply that signs in carries no code");
         Assert.Equal("Player 1A2B", reply[2]);
         Assert.InRange((long)reply[3], 10_000, 99_999);
         // The same user gets the same purse.
         Assert.Equal(LobbySession.Answer(LobbySession.Encode(new LobbySession.LoginRequest("desktop-1a2b", "other", "id", 1))).Coins, (long)reply[3]);
 
-        var notice = Fields(_received[1].Body);
-        Assert.Equal((LobbySession.NoticeCommand, 0), (_received[1].CommandID, _received[1].IndexID));
+        var notice = Fields(Received[1].Body);
+        Assert.Equal((LobbySession.NoticeCommand, 0), (Received[1].CommandID, Received[1].IndexID));
         Assert.Equal((1L, LobbySession.Announcement.Title, LobbySession.Announcement.Text), ((long)notice[1], notice[2], notice[3]));
     }
 
@@ -63,16 +42,16 @@ public sealed class LobbySessionTests : IDisposable
     {
         // null: bytes that end inside a field, which no message parses from.
         byte[] body = user is null ? [0x0A, 0x05, 0x61] : LobbySession.Encode(new LobbySession.LoginRequest(user, token!, "en", 1));
-        _tcp.connectWithIP("127.0.0.1", _server.Port);
+        Connect();
         TcpClient.sendPbf(LobbySession.LoginCommand, body);
         TcpClient.sendPbf(7, "after"u8.ToArray());
 
         // The echo behind it shows that nothing else came first.
-        Assert.True(NetWait.Pump(_tcp, () => _received.Count == 2));
+        Assert.True(WaitForPackets(2));
 
-        Assert.Equal(LobbySession.LoginCommand, _received[0].CommandID);
-        Assert.Equal((long)LobbySession.RefusedCode, (long)Fields(_received[0].Body)[1]);
-        Assert.Equal((ushort)7, _received[1].CommandID);
+        Assert.Equal(LobbySession.LoginCommand, Received[0].CommandID);
+        Assert.Equal((long)LobbySession.RefusedCode, (long)Fields(Received[0].Body)[1]);
+        Assert.Equal((ushort)7, Received[1].CommandID);
     }
 
     /// <summary>The message's fields by number: varints as long, length-delimited ones as text.</summary>

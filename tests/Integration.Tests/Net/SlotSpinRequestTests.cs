@@ -7,38 +7,17 @@ using TcpClient = Norvale.TCP.TcpClient;
 namespace Integration.Tests.Net;
 
 /// <summary>The game server's slot spin for the sample: asked over the client's own frame, decided from a seed.</summary>
-public sealed class SlotSpinRequestTests : IDisposable
+public sealed class SlotSpinRequestTests : LoopbackGameTest
 {
-    readonly GameServer _server = new();
-    readonly TcpClient _tcp;
-    readonly List<InputPacket> _received = new();
-
-    public SlotSpinRequestTests()
-    {
-        TcpClient.ResetForTests();
-        _server.Start();
-        _tcp = TcpClient.getInstance();
-        _tcp.ReceiveTcpHanler += OnReceived;
-    }
-
-    public void Dispose()
-    {
-        _tcp.ReceiveTcpHanler -= OnReceived;
-        TcpClient.ResetForTests();
-        _server.Dispose();
-    }
-
-    void OnReceived(InputPacket packet) => _received.Add(packet);
-
     [Fact]
     public void A_spin_naming_a_seed_is_answered_with_three_catalogue_symbols_for_each_of_five_reels()
     {
-        _tcp.connectWithIP("127.0.0.1", _server.Port);
+        Connect();
         TcpClient.sendPbf(SlotSpins.Command, Encoding.UTF8.GetBytes("77"));
 
-        Assert.True(NetWait.Pump(_tcp, () => _received.Count == 1));
+        Assert.True(WaitForPackets(1));
 
-        var answer = _received[0];
+        var answer = Received[0];
         Assert.Equal((SlotSpins.Command, (short)0), (answer.CommandID, answer.ErrorCode));
         Assert.Equal(SlotSpins.Make(77), answer.Body);
         using var doc = JsonDocument.Parse(answer.Body);

@@ -5,6 +5,7 @@
 -- CrashLiner, showing the multiplier as it climbs. At the crash point the round stops, and the
 -- next one is asked for a moment later. When no round comes (no game server), the chart draws
 -- the straight run of points that CrashLiner generates between two markers of the view.
+local widgets = require("Widgets")
 local cjson = require("cjson")
 
 local CrashLine = {}
@@ -25,16 +26,6 @@ local round = nil        -- the round being played: its points, and the next one
 local clock = 0          -- seconds since the round began, or since the request was sent
 local waiting = false    -- a round was asked for and has not come
 
--- The first component of that class on the node, or nil.
-local function componentOf(node, className)
-  for _, c in ipairs(node.Components) do
-    if Binding.ClassName(c) == className then
-      return c
-    end
-  end
-  return nil
-end
-
 local function requestRound()
   roundNumber = roundNumber + 1
   round = nil
@@ -46,9 +37,9 @@ end
 
 local function open()
   view = VersionManager.LoadAndInstance(VIEW, "CrashLineView", IMO.UIRoot)
-  liner = componentOf(UITools.GetNode("Chart/Liner", view), "CrashLiner")
-  multiplierLabel = componentOf(UITools.GetNode("Multiplier", view), "Label")
-  statusLabel = componentOf(UITools.GetNode("Status", view), "Label")
+  liner = widgets.Component(UITools.GetNode("Chart/Liner", view), "CrashLiner")
+  multiplierLabel = widgets.Component(UITools.GetNode("Multiplier", view), "Label")
+  statusLabel = widgets.Component(UITools.GetNode("Status", view), "Label")
   roundNumber = 0
   requestRound()
   Logger.Infor("Sample crash line: opened")

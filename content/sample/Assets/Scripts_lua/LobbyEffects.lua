@@ -5,6 +5,8 @@
 -- config's passes over its life). The mascot appears, then bounces on track 0 (the view's
 -- animation list); at every fourth completion while it bounces ("SkeletonAnimationComplete",
 -- which a finished wave raises too) it waves on track 1.
+local widgets = require("Widgets")
+
 local LobbyEffects = {}
 
 local VIEW = "UI/Lobby/LobbyEffects"
@@ -15,19 +17,9 @@ local sparkle, mascot
 local sparkleFinishId, mascotCompleteId = 0, 0
 local bounces = 0
 
--- The first component of that class on the node, or nil.
-local function componentOf(node, className)
-  for _, c in ipairs(node.Components) do
-    if Binding.ClassName(c) == className then
-      return c
-    end
-  end
-  return nil
-end
-
 local function onSparkleFinished()
   Logger.Infor("Sample sparkle: finished, again in " .. REPLAY_DELAY .. " s")
-  local player = componentOf(sparkle, "FrameAnimPlayer")
+  local player = widgets.Component(sparkle, "FrameAnimPlayer")
   if player == nil then
     return
   end

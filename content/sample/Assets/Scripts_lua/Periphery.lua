@@ -2,6 +2,7 @@
 -- last): a list of 1,000 rows shown half-way down, where only the rows near the view are switched
 -- on; a curved carousel whose middle card grows and rises; a guided step whose mask darkens the
 -- screen but leaves a hole over a button; and a dialog that stays sharp over the blurred lobby.
+local widgets = require("Widgets")
 local Periphery = {}
 
 local KEY = "p"
@@ -18,35 +19,26 @@ local GUIDE_ALPHA = 0.75
 local scene = 0
 local view = nil
 
-local function componentOf(node, className)
-  for _, c in ipairs(node.Components) do
-    if Binding.ClassName(c) == className then
-      return c
-    end
-  end
-  return nil
-end
-
 -- The rows come from two templates of the view, alternating; the list lays them out at its start.
 local function fillList()
   local content = UITools.GetNode("List/Content", view)
   local templates = { UITools.GetNode("RowA", view), UITools.GetNode("RowB", view) }
   for i = 1, ROWS do
     local row = UITools.CloneNode(templates[(i - 1) % 2 + 1], content, string.format("Row%04d", i))
-    componentOf(UITools.GetNode("Label", row), "Label").text = "Row " .. i
+    widgets.Component(UITools.GetNode("Label", row), "Label").text = "Row " .. i
   end
 end
 
 local function shapeCarousel()
   local cards = UITools.GetNode("Carousel/Cards", view)
-  componentOf(cards, "Grid"):Reposition()
+  widgets.Component(cards, "Grid"):Reposition()
   UITools.GridCurve_Reposition(cards)
-  componentOf(UITools.GetNode("Carousel", view), "ScrollView"):Scroll(CAROUSEL_NUDGE)
+  widgets.Component(UITools.GetNode("Carousel", view), "ScrollView"):Scroll(CAROUSEL_NUDGE)
 end
 
 local function showGuide()
-  local button = componentOf(UITools.GetNode("Button", view), "Sprite")
-  componentOf(UITools.GetNode("Guide", view), "GuideMask"):ShowMask(GUIDE_SOFTNESS, button, GuideMask.MaskType.UIWidget, GUIDE_ALPHA, 0)
+  local button = widgets.Component(UITools.GetNode("Button", view), "Sprite")
+  widgets.Component(UITools.GetNode("Guide", view), "GuideMask"):ShowMask(GUIDE_SOFTNESS, button, GuideMask.MaskType.UIWidget, GUIDE_ALPHA, 0)
 end
 
 local SETUP = {
