@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Host.App;
 using Host.App.Script;
+using Host.Bridges;
 using Host.Tests.App.Script;
 using Host.UI;
 using Parcelio;
@@ -195,10 +196,13 @@ public sealed class StartupStateTests : IDisposable
         File.WriteAllText(Path.Combine(bundles, "left-by-the-old-app.bundle"), "old");
         Preferences.SetString("player.note", "from the old app");
         PersistentDataMgr.SetInt(PokerConst.SvnVersionKey, 40);
+        // The link that opened this first start, stored by the attribution kit before the reset.
+        Preferences.SetString(AdjustComponent.DeepLinkKey, "https://play.example/invite?room=7");
 
         f.Start();
 
         Assert.False(Preferences.HasKey("player.note"));
+        Assert.Equal("https://play.example/invite?room=7", Preferences.GetString(AdjustComponent.DeepLinkKey));
         // The package's own stamp (its first build) and revision.
         Assert.Equal(1, PersistentDataMgr.GetInt(PokerConst.DeviceTimeStampKey, -1));
         Assert.Equal(1, PersistentDataMgr.GetInt(PokerConst.SvnVersionKey, -1));

@@ -12,8 +12,8 @@ public sealed class OpenLinkTests : IDisposable
 
     public OpenLinkTests()
     {
-        // A device that has run this package before: a first start would set the device up anew,
-        // its stored preferences wiped, the link among them.
+        // A device that has run this package before, unless a test deletes its data: a first start
+        // sets the device up anew, its stored preferences wiped (all but the links that opened it).
         var package = Path.Combine(AppContext.BaseDirectory, "content");
         int stamp = Host.App.AppStartupState.ReadTimeStamp(File.ReadAllText(Path.Combine(package, "AppVersion.txt")), Host.App.AppStartupState.NoTimeStamp);
         var data = Directory.CreateDirectory(Path.Combine(_folder.FullName, "data"));
@@ -47,6 +47,17 @@ public sealed class OpenLinkTests : IDisposable
         Assert.True(exitCode == 0, output);
         Assert.Equal("https://play.example/invite?room=7", StoredDeepLink());
         Assert.Contains("===================== Received dynamic link https://play.example/invite?room=7", output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task On_a_fresh_device_the_link_outlives_the_first_starts_reset()
+    {
+        Directory.Delete(Path.Combine(_folder.FullName, "data"), recursive: true);
+
+        var (exitCode, output) = await RunHost("https://play.example/invite?room=8");
+
+        Assert.True(exitCode == 0, output);
+        Assert.Equal("https://play.example/invite?room=8", StoredDeepLink());
     }
 
     [Fact]

@@ -208,10 +208,31 @@ public sealed class AppStartupState : ZentiroFSMState
         yield return new WaitForEndOfFrame();
     }
 
-    /// <summary>The reset after a new package: every stored preference and the downloaded bundles go, then the new record is stored.</summary>
+    /// <summary>
+    /// Preferences a reset keeps: the links that opened the app. On the first start after an
+    /// install the kits have stored the launch link before the reset runs, and it is the install's.
+    /// </summary>
+    static readonly string[] s_keptAcrossReset = [AdjustComponent.DeepLinkKey, FirebaseUtils.ReceivedLinkKey];
+
+    /// <summary>
+    /// The reset after a new package: every stored preference (but the links that opened the app)
+    /// and the downloaded bundles go, then the new record is stored.
+    /// </summary>
     public IEnumerator RecoverAppFile()
     {
+        var kept = new List<(string Key, string Value)>();
+        foreach (var key in s_keptAcrossReset)
+        {
+            if (Preferences.HasKey(key))
+            {
+                kept.Add((key, Preferences.GetString(key, string.Empty)));
+            }
+        }
         PersistentDataMgr.DeleteAll();
+        foreach (var (key, value) in kept)
+        {
+            Preferences.SetString(key, value);
+        }
         // Until the record below is stored, an interrupted start repeats the reset.
         PersistentDataMgr.SetInt(PokerConst.DeviceTimeStampKey, ResettingTimeStamp);
         VersionManager.ClearDownloadData();
