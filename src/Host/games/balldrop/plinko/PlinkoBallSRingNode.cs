@@ -2,22 +2,11 @@ using Platform.Engine;
 
 namespace Host.Games.BallDrop;
 
-/// <summary>
-/// A node that lights up when a ball leaves it: its first child shows for 0.1 s after a first
-/// contact, and a contact while it shows keeps it up until 0.1 to 0.2 s after that contact. The
-/// display counts down in steps of 0.1 s of game time, the way a routine waiting 0.1 s at a time
-/// would, but from the per-frame hook: contacts come many times a second on a full board, and a
-/// routine a contact would allocate on the physics path.
-/// </summary>
+/// <summary>A node that lights up when a ball leaves it: its first child is the effect (see <see cref="RingLight"/>).</summary>
 public sealed class PlinkoBallSRingNode : PlinkoBallNode
 {
     /// <summary>A sound path the ring holds; nothing plays it.</summary>
     public const string ContactSoundPath = "Assets/Arts/Audio/PlinkoGame/pb_contact_node.mp3";
-
-    const double Tick = 0.1;
-
-    // Scaled-time round-off must not make a tick of exactly three frames end a frame late.
-    const double TimeEpsilon = 1e-7;
 
     /// <summary>Seconds a contact keeps a showing effect up.</summary>
     [TemplateField]
@@ -27,25 +16,13 @@ public sealed class PlinkoBallSRingNode : PlinkoBallNode
 
     public float dispareTime;
 
-    // Whether the display countdown runs, and when its next 0.1 s tick is due.
-    bool _displaying;
-    double _nextTick;
+    RingLight _light;
 
     /// <summary>Whether the effect's countdown runs.</summary>
-    public bool IsDisplaying => _displaying;
+    public bool IsDisplaying => _light.IsDisplaying;
 
     /// <inheritdoc/>
-    public override void PlayContactEffect()
-    {
-        if (efGo is not null && efGo.ActiveSelf)
-        {
-            dispareTime = constShotDuration;
-        }
-        else if (!_displaying)
-        {
-            StartDisplay();
-        }
-    }
+    public override void PlayContactEffect() => _light.Contact(efGo, constShotDuration, ref dispareTime);
 
     /// <summary>First frame: the first child is the effect, hidden until a contact.</summary>
     protected override void Start()
@@ -55,33 +32,8 @@ public sealed class PlinkoBallSRingNode : PlinkoBallNode
             efGo = Node.GetChild(0);
             efGo.SetActive(false);
         }
-        _displaying = false;
+        _light = default;
     }
 
-    protected override void Update()
-    {
-        if (!_displaying || Time.TimeSinceStart + TimeEpsilon < _nextTick)
-        {
-            return;
-        }
-        dispareTime -= (float)Tick;
-        if (dispareTime <= 0f)
-        {
-            efGo?.SetActive(false);
-            _displaying = false;
-            return;
-        }
-        _nextTick = Time.TimeSinceStart + Tick;
-    }
-
-    void StartDisplay()
-    {
-        if (efGo is null)
-        {
-            return;
-        }
-        efGo.SetActive(true);
-        _displaying = true;
-        _nextTick = Time.TimeSinceStart + Tick;
-    }
+    protected override void Update() => _light.Update(efGo, ref dispareTime);
 }
