@@ -30,6 +30,8 @@ public sealed class PinkoFixture : IDisposable
         DetfixPhysicsManager.Discard();
         Audio = new NullAudioDevice();
         AudioDevice.Current = Audio;
+        // The sample board's sprites name an atlas; the app has its loaders before any board loads.
+        global::Host.Content.ContentLoaders.Register();
         Log = EngineLog.Capture();
     }
 
