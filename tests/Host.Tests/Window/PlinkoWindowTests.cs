@@ -1,11 +1,6 @@
-using Host.App.Script;
-using Host.App;
 using Host.Games.BallDrop;
-using Host.Tests.App.Script;
 using Host.Tests.Games.BallDrop.Plinko;
 using Platform.Engine;
-using Platform.Physics;
-using Platform.Rendering;
 using Platform.Widgets;
 
 namespace Host.Tests.Window;
@@ -19,8 +14,6 @@ namespace Host.Tests.Window;
 [Trait("Category", "Window")]
 public sealed class PlinkoWindowTests : IDisposable
 {
-    const double FrameSeconds = 1.0 / 30;
-
     const string Main = """
         LuaAPI = { UI = {}, Native = {}, Tcp = {}, Http = {} }
         local_dataconfig_plinko_way = {}
@@ -44,78 +37,52 @@ public sealed class PlinkoWindowTests : IDisposable
         function Main() end
         """;
 
-    readonly string _shots = Path.Combine(AppContext.BaseDirectory, "screenshots");
-    readonly RaylibWindow _window;
-    readonly ScriptHostFixture _f;
-
-    public PlinkoWindowTests()
+    readonly BoardWindowRig _rig = new("tessera plinko", static () =>
     {
-        Directory.CreateDirectory(_shots);
-        _window = RaylibWindow.Open("tessera plinko", WindowDefaults.Width, WindowDefaults.Height, 60);
-        _f = new ScriptHostFixture(headless: false);
-        _f.Host.Draw = new FrameStatusView(_window).Draw;
-        DetfixPhysicsManager.Discard();
-    }
-
-    public void Dispose()
-    {
-        if (PlinkoBallManager.IsValid)
+        if (!PlinkoBallManager.IsValid)
         {
-            EngineObject.Destroy(PlinkoBallManager.Instance.Node);
-            Frame();
+            return false;
         }
-        _f.Dispose();
-        _window.Dispose();
-        DetfixPhysicsManager.Discard();
-        PhysicsSettings.AutoSimulation = true;
-        PhysicsSettings.AutoSyncTransforms = true;
-        DetfixPhysicsOptions.FixedUpdateDuration = 0.01f;
-        EngineHost.CreateHeadless();
-    }
+        EngineObject.Destroy(PlinkoBallManager.Instance.Node);
+        return true;
+    });
 
-    void Frame(string? screenshot = null)
-    {
-        _window.BeginFrame();
-        _f.Host.Step(FrameSeconds);
-        if (screenshot is not null)
-        {
-            Assert.True(_window.CaptureScreenshot(screenshot));
-        }
-        _window.EndFrame();
-    }
+    public void Dispose() => _rig.Dispose();
+
+    void Frame(string? screenshot = null) => _rig.Frame(screenshot);
 
     [Fact]
     public void A_script_fires_stored_ways_the_balls_fall_through_the_pins_and_the_script_hears_each_landing()
     {
-        _f.WriteMain(Main);
-        _f.Start();
+        _rig.Script.WriteMain(Main);
+        _rig.Script.Start();
         // The board scene is the sample's own; the table is the one its automatic run wrote.
         var board = Node.Instantiate(ViewTemplates.Parse(File.ReadAllText(PlinkoFixture.SampleBoardFile), "PlinkoBoard"));
         board.SetActive(true);
         Frame();
-        _f.Lua.State!.DoString(File.ReadAllText(PlinkoFixture.SampleTableFile));
-        Assert.Equal(true, _f.Eval("SceneSingleton_PlinkoBallManager.IsValid and SceneSingleton_PlinkoBallManager.Instance == PlinkoBallManager.Instance"));
+        _rig.Script.Lua.State!.DoString(File.ReadAllText(PlinkoFixture.SampleTableFile));
+        Assert.Equal(true, _rig.Script.Eval("SceneSingleton_PlinkoBallManager.IsValid and SceneSingleton_PlinkoBallManager.Instance == PlinkoBallManager.Instance"));
 
-        _f.Lua.State.DoString("plinko.fire(9, 6)");
-        Assert.Equal(6L, Convert.ToInt64(_f.Eval("plinko.fired")));
+        _rig.Script.Lua.State.DoString("plinko.fire(9, 6)");
+        Assert.Equal(6L, Convert.ToInt64(_rig.Script.Eval("plinko.fired")));
         for (int i = 0; i < 150; i++)
         {
             Frame();
         }
-        var falling = Path.Combine(_shots, "plinko-falling.png");
+        var falling = Path.Combine(_rig.Screenshots, "plinko-falling.png");
         Frame(falling);
-        Assert.Equal(0L, Convert.ToInt64(_f.Eval("plinko.landed")));
+        Assert.Equal(0L, Convert.ToInt64(_rig.Script.Eval("plinko.landed")));
         Assert.True(PlinkoBallManager.Instance.HasRunningBall());
 
-        for (int i = 0; i < 30 * 12 && Convert.ToInt64(_f.Eval("plinko.landed")) < 6; i++)
+        for (int i = 0; i < 30 * 12 && Convert.ToInt64(_rig.Script.Eval("plinko.landed")) < 6; i++)
         {
             Frame();
         }
-        var landed = Path.Combine(_shots, "plinko-landed.png");
+        var landed = Path.Combine(_rig.Screenshots, "plinko-landed.png");
         Frame(landed);
 
-        Assert.Equal(6L, Convert.ToInt64(_f.Eval("plinko.landed")));
-        Assert.Equal("OnBallDownOver", _f.Eval("plinko.ids[6]"));
+        Assert.Equal(6L, Convert.ToInt64(_rig.Script.Eval("plinko.landed")));
+        Assert.Equal("OnBallDownOver", _rig.Script.Eval("plinko.ids[6]"));
         Assert.Equal(0, PlinkoBallManager.Instance.GetCurGameBallNum());
         Assert.False(PlinkoBallManager.Instance.HasRunningBall());
         Assert.True(File.Exists(falling) && File.Exists(landed));
